@@ -1,0 +1,6 @@
+namespace Curbside;
+
+internal static class Program
+{
+    private static int Main(string[] args) => 0;
+}
