@@ -1,0 +1,89 @@
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Platform.Hosting;
+
+/// <summary>The systems of one engine, called in the order they were added.</summary>
+public sealed class EngineSystems
+{
+    private readonly List<EngineSystem> _systems = new();
+
+    public void Add(EngineSystem system) => _systems.Add(system);
+
+    public T? Get<T>()
+        where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AfterInput()
+    {
+        foreach (var s in _systems)
+        {
+            s.AfterInput();
+        }
+    }
+
+    internal void FixedStep(float dt)
+    {
+        foreach (var s in _systems)
+        {
+            s.FixedStep(dt);
+        }
+    }
+
+    internal void AfterUpdate()
+    {
+        foreach (var s in _systems)
+        {
+            s.AfterUpdate();
+        }
+    }
+
+    internal void AfterLateUpdate()
+    {
+        foreach (var s in _systems)
+        {
+            s.AfterLateUpdate();
+        }
+    }
+
+    internal void EndFrame()
+    {
+        foreach (var s in _systems)
+        {
+            s.EndFrame();
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        foreach (var s in _systems)
+        {
+            s.ComponentAdded(c);
+        }
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        foreach (var s in _systems)
+        {
+            s.ComponentRemoved(c);
+        }
+    }
+
+    internal void ActivationChanged(SceneObject obj)
+    {
+        foreach (var s in _systems)
+        {
+            s.ActivationChanged(obj);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Curbside.Platform.Input;
+
+/// <summary>
+/// The input state of the current frame, polled once at its start from the engine's source.
+/// Pressed and released are derived by comparing with the previous frame, the same for every backend.
+/// </summary>
+public sealed class Input
+{
+    private readonly InputSnapshot _previous = new();
+    private readonly InputSnapshot _current = new();
+    private readonly List<Pointer> _pointers = new();
+    private readonly List<Pointer> _lastPointers = new();
+
+    public Input(IInputSource? source = null) => Source = source;
+
+    public IInputSource? Source { get; set; }
+
+    public Vector2 MousePosition => _current.MousePosition;
+
+    public Vector2 MouseDelta => _current.MousePosition - _previous.MousePosition;
+
+    public Vector2 ScrollDelta => _current.Scroll;
+
+    /// <summary>Device acceleration in g (on the desktop it comes from a gamepad stick or keys).</summary>
+    public Vector3 Acceleration => _current.Tilt;
+
+    /// <summary>The mouse pointer first, then touch contacts, including those lifted this frame.</summary>
+    public IReadOnlyList<Pointer> Pointers => _pointers;
+
+    public IReadOnlyList<char> Characters => _current.Characters;
+
+    public bool GetKey(Key key) => _current.Keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_previous.Keys[(int)key];
+
+    public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _previous.Keys[(int)key];
+
+    public bool AnyKey => Array.IndexOf(_current.Keys, true) >= 0;
+
+    /// <summary>Mouse button held: 0 left, 1 right, 2 middle.</summary>
+    public bool GetMouseButton(int button) => (uint)button < InputSnapshot.MouseButtonCount && _current.MouseButtons[button];
+
+    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !_previous.MouseButtons[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < InputSnapshot.MouseButtonCount && !_current.MouseButtons[button] && _previous.MouseButtons[button];
+
+    internal void Poll()
+    {
+        _current.CopyTo(_previous);
+        _current.Scroll = Vector2.Zero;
+        _current.Characters.Clear();
+        Source?.Poll(_current);
+        BuildPointers();
+    }
+
+    private void BuildPointers()
+    {
+        _lastPointers.Clear();
+        _lastPointers.AddRange(_pointers);
+        _pointers.Clear();
+
+        var mouseDown = _current.MouseButtons[0];
+        var mouseWasDown = _previous.MouseButtons[0];
+        _pointers.Add(new Pointer
+        {
+            Id = Pointer.MouseId,
+            Position = _current.MousePosition,
+            Delta = _current.MousePosition - _previous.MousePosition,
+            IsPressed = mouseDown,
+            WentDown = mouseDown && !mouseWasDown,
+            WentUp = !mouseDown && mouseWasDown,
+        });
+
+        foreach (var touch in _current.Touches)
+        {
+            var before = FindLast(touch.Id + 1);
+            _pointers.Add(new Pointer
+            {
+                Id = touch.Id + 1,
+                Position = touch.Position,
+                Delta = before is { IsPressed: true } b ? touch.Position - b.Position : Vector2.Zero,
+                IsPressed = true,
+                WentDown = before is not { IsPressed: true },
+            });
+        }
+
+        // Touches that were down last frame and are gone now end this frame.
+        foreach (var last in _lastPointers)
+        {
+            if (last.Id == Pointer.MouseId || !last.IsPressed || Contains(last.Id))
+            {
+                continue;
+            }
+
+            _pointers.Add(new Pointer { Id = last.Id, Position = last.Position, WentUp = true });
+        }
+    }
+
+    private Pointer? FindLast(int id)
+    {
+        foreach (var p in _lastPointers)
+        {
+            if (p.Id == id)
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
+
+    private bool Contains(int id)
+    {
+        foreach (var p in _pointers)
+        {
+            if (p.Id == id)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
