@@ -29,6 +29,9 @@ internal sealed class Lifecycle
 
     public int RegisteredCount { get; private set; }
 
+    /// <summary>Behaviours in the Update list (those that override it).</summary>
+    public int UpdateCount => _updates.Count;
+
     // ---- structure ----
 
     public void ComponentAdded(Component component)

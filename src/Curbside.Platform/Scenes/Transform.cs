@@ -350,10 +350,12 @@ public sealed class Transform
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
-        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        // atan2 keeps its precision near straight up or down, where asin loses it.
+        var horizontal = MathF.Sqrt((forward.X * forward.X) + (forward.Z * forward.Z));
+        var pitch = MathF.Atan2(-forward.Y, horizontal);
         float yaw;
         float roll;
-        if (MathF.Abs(forward.Y) < 0.9999f)
+        if (horizontal > 1e-5f)
         {
             yaw = MathF.Atan2(forward.X, forward.Z);
             roll = MathF.Atan2(right.Y, up.Y);
