@@ -1,0 +1,13 @@
+namespace Curbside.Platform.Tests.Storage;
+
+/// <summary>A fact that only runs on Linux and is reported as skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only";
+        }
+    }
+}
