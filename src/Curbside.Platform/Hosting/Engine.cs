@@ -59,6 +59,8 @@ public sealed class Engine : IDisposable
 
     public Layers Layers { get; }
 
+    public Screen Screen { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public EngineSystems Systems { get; }

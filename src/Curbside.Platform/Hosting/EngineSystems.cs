@@ -9,6 +9,20 @@ public sealed class EngineSystems
 
     public void Add(EngineSystem system) => _systems.Add(system);
 
+    /// <summary>The system of that type, made and added on first use.</summary>
+    public T GetOrAdd<T>()
+        where T : EngineSystem, new()
+    {
+        var found = Get<T>();
+        if (found is null)
+        {
+            found = new T();
+            Add(found);
+        }
+
+        return found;
+    }
+
     public T? Get<T>()
         where T : EngineSystem
     {
