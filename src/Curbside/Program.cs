@@ -1,6 +1,112 @@
+using Curbside.Hosting;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Raylib;
+using Curbside.Platform.Services;
+using Curbside.Platform.Storage;
+using Curbside.Scenes;
+
 namespace Curbside;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    /// <summary>Exit code of a run that could not start or failed.</summary>
+    public const int FailureExitCode = 1;
+
+    private const double HeadlessFrameSeconds = 1.0 / 60.0;
+
+    private static int Main(string[] args)
+    {
+        var outcome = CommandLine.Parse(args, GameScenes.DemoNames);
+        if (!outcome.ShouldRun)
+        {
+            (outcome.ExitCode == CommandLine.HelpExitCode ? Console.Out : Console.Error).WriteLine(outcome.Text);
+            return outcome.ExitCode;
+        }
+
+        return Run(outcome.Options!);
+    }
+
+    private static int Run(GameOptions options)
+    {
+        var startScene = options.Demo is { } demo ? GameScenes.DemoSceneNumber(demo) : options.Scene ?? GameScenes.Boot;
+        if (!GameScenes.IsAvailable(startScene) && options.Demo is null)
+        {
+            Console.Error.WriteLine($"Curbside: --scene: scene {startScene} is not available yet.");
+            return CommandLine.UsageErrorExitCode;
+        }
+
+        string dataPath;
+        try
+        {
+            dataPath = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Curbside: cannot use the data folder: {e.Message}");
+            return FailureExitCode;
+        }
+
+        using var log = new Log(Console.Out, Path.Combine(dataPath, "curbside.log"));
+        using var settings = new FileSettingsStore(Path.Combine(dataPath, "settings.json"), log);
+        var application = new ApplicationServices(log, dataPath);
+        ReportUnavailable(options, log);
+
+        return options.Headless
+            ? RunHeadless(options, startScene, log, settings, application)
+            : new DesktopHost(new DesktopHostOptions
+            {
+                Log = log,
+                Settings = settings,
+                Application = application,
+                Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
+                Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
+                Fullscreen = options.Fullscreen ?? false,
+                FrameLimit = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                StartScene = startScene,
+                Setup = engine => GameScenes.Register(engine.Scenes),
+            }).Run();
+    }
+
+    /// <summary>The same scenes with no window, at a fixed frame time; behaviour faults are logged, not thrown.</summary>
+    private static int RunHeadless(GameOptions options, int startScene, Log log, FileSettingsStore settings, ApplicationServices application)
+    {
+        using var host = new HeadlessHost(HeadlessFrameSeconds, settings, log, application, rethrowExceptions: false);
+        try
+        {
+            GameScenes.Register(host.Engine.Scenes);
+            host.LoadScene(startScene);
+            var frames = options.Frames ?? int.MaxValue;
+            for (var i = 0; i < frames && !application.QuitRequested; i++)
+            {
+                host.Step();
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"Curbside stopped: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            return FailureExitCode;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Options that are read but not yet acted on say so, rather than doing nothing silently.</summary>
+    private static void ReportUnavailable(GameOptions options, Log log)
+    {
+        if (options.LevelPosition is not null)
+        {
+            log.Info("--level is not available yet");
+        }
+
+        if (options.Autoplay)
+        {
+            log.Info("--autoplay is not available yet");
+        }
+
+        if (options.Bench)
+        {
+            log.Info("--bench is not available yet");
+        }
+    }
 }

@@ -1,0 +1,245 @@
+using System.Globalization;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Curbside.Platform.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window: opens it, loads the start scene and runs the frame until the
+/// window is closed, the game quits or the frame limit is reached.
+/// <para>Each frame: host keys (F11 fullscreen, F12 screenshot), <see cref="Engine.Update"/> with the real
+/// frame time, then drawing (background, renderer, GUI pass, a due screenshot), then
+/// <see cref="Engine.EndFrame"/>. Exceptions thrown by behaviours are logged by the engine and the game
+/// goes on; anything escaping the host itself is logged and ends the run with exit code 1.</para>
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>The frame time handed to the first frame, before raylib has measured one.</summary>
+    public const double FirstFrameSeconds = 1.0 / 60.0;
+
+    private readonly DesktopHostOptions _options;
+    private readonly Log _log;
+    private readonly HashSet<string> _reportedRenderErrors = new(StringComparer.Ordinal);
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Height);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.TargetFps);
+        if (options.FrameLimit is int limit)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit);
+        }
+
+        if (options.ScreenshotPath is not null && options.FrameLimit is null)
+        {
+            throw new ArgumentException("A screenshot of the last frame needs a frame limit.", nameof(options));
+        }
+
+        _options = options;
+        _log = options.Log;
+    }
+
+    /// <summary>The folder F12 saves screenshots into.</summary>
+    public string ScreenshotFolder => Path.Combine(_options.Application.PersistentDataPath, "screenshots");
+
+    /// <summary>
+    /// Runs the game; returns the process exit code: 0 after a normal end, 1 when there is no display
+    /// (one line on standard error), when set-up failed, or when the requested screenshot was not saved.
+    /// </summary>
+    public int Run()
+    {
+        var problem = DisplayCheck.FindProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Curbside needs a display: {problem}");
+            return 1;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(_options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Curbside needs a display: the window could not be opened");
+            return 1;
+        }
+
+        try
+        {
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(_options.TargetFps);
+            if (_options.Fullscreen)
+            {
+                ToggleBorderlessWindowed();
+            }
+
+            return RunEngine();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private int RunEngine()
+    {
+        Engine engine;
+        try
+        {
+            engine = new Engine(new EngineOptions
+            {
+                Log = _log,
+                Settings = _options.Settings,
+                Application = _options.Application,
+                InputSource = new RaylibInput(),
+                RethrowExceptions = false,
+            });
+        }
+        catch (Exception e)
+        {
+            LogFailure("starting the engine", e);
+            return 1;
+        }
+
+        // Disposing the engine writes any settings still pending.
+        using (engine)
+        {
+            try
+            {
+                _options.Setup?.Invoke(engine);
+                engine.Scenes.LoadNow(_options.StartScene);
+            }
+            catch (Exception e)
+            {
+                LogFailure($"loading scene {_options.StartScene}", e);
+                return 1;
+            }
+
+            try
+            {
+                return Loop(engine);
+            }
+            catch (Exception e)
+            {
+                LogFailure("running the frame", e);
+                return 1;
+            }
+        }
+    }
+
+    private int Loop(Engine engine)
+    {
+        var sky = new Color(_options.SkyColor.R, _options.SkyColor.G, _options.SkyColor.B, (byte)255);
+        var limit = _options.FrameLimit;
+        var screenshotSaved = false;
+        for (var frame = 0; limit is null || frame < limit; frame++)
+        {
+            if (WindowShouldClose() || engine.Application.QuitRequested)
+            {
+                break;
+            }
+
+            var userShot = IsKeyPressed(KeyboardKey.F12);
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleBorderlessWindowed();
+            }
+
+            engine.Update(frame == 0 ? FirstFrameSeconds : GetFrameTime());
+
+            BeginDrawing();
+            ClearBackground(sky);
+            DrawScene(engine);
+            engine.RunGui();
+            if (userShot)
+            {
+                var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+                SaveScreenshot(Path.Combine(ScreenshotFolder, $"curbside-{stamp}.png"));
+            }
+
+            if (_options.ScreenshotPath is { } path && frame == limit - 1)
+            {
+                screenshotSaved = SaveScreenshot(path);
+            }
+
+            EndDrawing();
+            engine.EndFrame();
+        }
+
+        if (_options.ScreenshotPath is { } wanted && !screenshotSaved)
+        {
+            _log.Error($"The screenshot {wanted} was not saved (the run ended before its last frame or the file could not be written).");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private void DrawScene(Engine engine)
+    {
+        if (_options.Renderer is not { } renderer)
+        {
+            return;
+        }
+
+        try
+        {
+            renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            // A renderer fault repeats every frame: log each distinct one once and keep the game running.
+            var key = $"{e.GetType().FullName}: {e.Message}";
+            if (_reportedRenderErrors.Add(key))
+            {
+                _log.Error($"Exception in the renderer: {key}{Environment.NewLine}{e.StackTrace}");
+            }
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame; call before EndDrawing.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"Cannot save the screenshot {path}: {e.Message}");
+            return false;
+        }
+
+        // Shapes still in the batch are not on screen yet; after EndDrawing the back buffer is undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, full))
+            {
+                _log.Error($"Cannot save the screenshot {full} (unsupported file type or unwritable file).");
+                return false;
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+
+        _log.Info($"Saved screenshot {full}");
+        return true;
+    }
+
+    private void LogFailure(string what, Exception e) =>
+        _log.Error($"Curbside stopped while {what}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+}

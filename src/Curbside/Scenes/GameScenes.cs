@@ -1,0 +1,62 @@
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Scenes;
+
+/// <summary>
+/// The one place the game's scenes are registered: the numbered scenes and the developer scenes
+/// that <c>--demo NAME</c> opens (numbered from <see cref="FirstDemoNumber"/>, in the order listed).
+/// </summary>
+internal static class GameScenes
+{
+    public const int Boot = 0;
+    public const int MainMenu = 1;
+    public const int Showroom = 2;
+    public const int LevelSelection = 3;
+    public const int Game = 4;
+
+    /// <summary>Developer scenes are registered from this number on, out of the way of the game's.</summary>
+    public const int FirstDemoNumber = 100;
+
+    private static readonly (int Number, string Name, Action<Scene> Build)[] Numbered =
+    [
+        (Boot, "Boot", BuildBoot),
+    ];
+
+    /// <summary>Developer scenes (render and UI galleries) by name; none yet.</summary>
+    private static readonly (string Name, Action<Scene> Build)[] Demos = [];
+
+    public static IReadOnlyList<string> DemoNames { get; } = Array.ConvertAll(Demos, d => d.Name);
+
+    /// <summary>Whether a numbered scene has a builder yet.</summary>
+    public static bool IsAvailable(int number) => Array.Exists(Numbered, s => s.Number == number);
+
+    /// <summary>The scene number a demo is registered under.</summary>
+    public static int DemoSceneNumber(string name)
+    {
+        var index = Array.FindIndex(Demos, d => string.Equals(d.Name, name, StringComparison.Ordinal));
+        return index >= 0 ? FirstDemoNumber + index : throw new ArgumentException($"No demo is called '{name}'.", nameof(name));
+    }
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        foreach (var (number, name, build) in Numbered)
+        {
+            scenes.Register(number, name, build);
+        }
+
+        for (var i = 0; i < Demos.Length; i++)
+        {
+            scenes.Register(FirstDemoNumber + i, Demos[i].Name, Demos[i].Build);
+        }
+    }
+
+    /// <summary>Scene 0: the root the long-lived managers will live on.</summary>
+    private static void BuildBoot(Scene scene) => scene.Create("Boot").AddComponent<StartupReport>();
+}
+
+/// <summary>Says in the log, once, that the game is up and running its first frame.</summary>
+internal sealed class StartupReport : Behaviour
+{
+    protected override void Start() => Log.Info("Curbside started");
+}

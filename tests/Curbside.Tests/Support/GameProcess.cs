@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Curbside.Tests.Support;
+
+/// <summary>The built game (Curbside.dll next to the tests) run as a child process with <c>dotnet</c>.</summary>
+internal static class GameProcess
+{
+    /// <summary>A safety net against a hung child, far above any normal run; not a measure of speed.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    public sealed record Result(int ExitCode, string StandardOutput, string StandardError);
+
+    public static string GameDll
+    {
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Curbside.dll");
+            Assert.True(File.Exists(dll), $"The game is not next to the tests: {dll}");
+            Assert.True(File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")), "Curbside.runtimeconfig.json is not next to the tests");
+            return dll;
+        }
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not exit within {Patience}.");
+        }
+
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        // Set by the SDK for test runs; else the host running the tests is dotnet itself.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
