@@ -9,7 +9,8 @@ namespace Curbside.Platform.Raylib;
 /// <summary>
 /// Runs the engine in a native window: opens it, loads the start scene and runs the frame until the
 /// window is closed, the game quits or the frame limit is reached.
-/// <para>Each frame: host keys (F11 fullscreen, F12 screenshot), <see cref="Engine.Update"/> with the real
+/// <para>Each frame: host keys (F11 fullscreen, F12 screenshot), the window's size and state into
+/// <see cref="Engine.Screen"/> (a changed <see cref="Screen.TargetFrameRate"/> is applied), <see cref="Engine.Update"/> with the real
 /// frame time, then drawing (background, renderer, GUI pass, a due screenshot), then
 /// <see cref="Engine.EndFrame"/>. Exceptions thrown by behaviours are logged by the engine and the game
 /// goes on; anything escaping the host itself is logged and ends the run with exit code 1.</para>
@@ -108,6 +109,8 @@ public sealed class DesktopHost
         // Disposing the engine writes any settings still pending.
         using (engine)
         {
+            engine.Screen.TargetFrameRate = _options.TargetFps;
+            SyncScreen(engine);
             try
             {
                 _options.Setup?.Invoke(engine);
@@ -136,6 +139,7 @@ public sealed class DesktopHost
         var sky = new Color(_options.SkyColor.R, _options.SkyColor.G, _options.SkyColor.B, (byte)255);
         var limit = _options.FrameLimit;
         var screenshotSaved = false;
+        var fps = engine.Screen.TargetFrameRate;
         for (var frame = 0; limit is null || frame < limit; frame++)
         {
             if (WindowShouldClose() || engine.Application.QuitRequested)
@@ -147,6 +151,13 @@ public sealed class DesktopHost
             if (IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
+            }
+
+            SyncScreen(engine);
+            if (engine.Screen.TargetFrameRate != fps && engine.Screen.TargetFrameRate > 0)
+            {
+                fps = engine.Screen.TargetFrameRate;
+                SetTargetFPS(fps);
             }
 
             engine.Update(frame == 0 ? FirstFrameSeconds : GetFrameTime());
@@ -179,6 +190,13 @@ public sealed class DesktopHost
         return 0;
     }
 
+    /// <summary>Keeps the engine's idea of the window current (size after a resize, fullscreen after F11).</summary>
+    private static void SyncScreen(Engine engine)
+    {
+        engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        engine.Screen.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+    }
+
     private void DrawScene(Engine engine)
     {
         if (_options.Renderer is not { } renderer)
@@ -188,7 +206,7 @@ public sealed class DesktopHost
 
         try
         {
-            renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            renderer.Draw(engine, engine.Screen.Width, engine.Screen.Height);
         }
         catch (Exception e)
         {

@@ -74,6 +74,11 @@ internal static class Program
         using var host = new HeadlessHost(HeadlessFrameSeconds, settings, log, application, rethrowExceptions: false);
         try
         {
+            if (options.Size is { } size)
+            {
+                host.Engine.Screen.SetSize(size.Width, size.Height);
+            }
+
             GameScenes.Register(host.Engine.Scenes);
             host.LoadScene(startScene);
             var frames = options.Frames ?? int.MaxValue;
