@@ -61,6 +61,9 @@ public sealed class Engine : IDisposable
 
     public Screen Screen { get; } = new();
 
+    /// <summary>What there is to draw and how (renderers, cameras, lights, render and quality settings).</summary>
+    public Rendering.Graphics Graphics { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public EngineSystems Systems { get; }
