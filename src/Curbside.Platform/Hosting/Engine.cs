@@ -64,6 +64,9 @@ public sealed class Engine : IDisposable
     /// <summary>What there is to draw and how (renderers, cameras, lights, render and quality settings).</summary>
     public Rendering.Graphics Graphics { get; } = new();
 
+    /// <summary>Generated meshes, textures, sprites and sounds, made once and shared.</summary>
+    public Content.ContentCache Content { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public EngineSystems Systems { get; }

@@ -1,4 +1,4 @@
-using Curbside.Platform.Scenes;
+using Curbside.Platform.Rendering.Particles;
 
 namespace Curbside.Platform.Rendering;
 
@@ -11,6 +11,7 @@ public sealed class Graphics
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
 
     public RenderSettings Settings { get; } = new();
 
@@ -21,6 +22,8 @@ public sealed class Graphics
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     /// <summary>Rises whenever a static renderer comes or goes, so merged scenery can be rebuilt.</summary>
     public int StaticVersion { get; private set; }
@@ -69,4 +72,8 @@ public sealed class Graphics
     internal void Register(Light l) => _lights.Add(l);
 
     internal void Unregister(Light l) => _lights.Remove(l);
+
+    internal void Register(ParticleSystem p) => _particleSystems.Add(p);
+
+    internal void Unregister(ParticleSystem p) => _particleSystems.Remove(p);
 }
