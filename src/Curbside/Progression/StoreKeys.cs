@@ -1,0 +1,49 @@
+namespace Curbside.Progression;
+
+/// <summary>
+/// Every key the game keeps in the settings store. Composed keys are the prefix followed directly by
+/// the text (no separator). Values are ints unless the name says float; a yes/no is 1 or 0.
+/// </summary>
+public static class StoreKeys
+{
+    /// <summary>Followed by a vehicle's itemName: non-zero once it is unlocked.</summary>
+    public const string VehiclePurchasedPrefix = "ZKSWBASE_IGI_";
+
+    /// <summary>Position of the selected vehicle in the vehicle catalogue (default 0).</summary>
+    public const string SelectedVehicle = "ZKSWBASE_IGI_SELECTED_ITEM";
+
+    /// <summary>Followed by a level's index in decimal: best time in whole seconds (0: never completed).</summary>
+    public const string BestTimePrefix = "LEVEL_DATA_BEST_TIME_";
+
+    /// <summary>Followed by the level mode's member name: position of the highest unlocked level.</summary>
+    public const string UnlockedModePrefix = "ZKSWBASE_UNLOCKED_MODE_";
+
+    /// <summary>Float: the coin balance (default 0).</summary>
+    public const string Coins = "ZKSWBASE_USERSTATS_COINS";
+
+    /// <summary>Graphics quality level (default 2).</summary>
+    public const string GameQuality = "ZKSWBASE_USERSTATS_GAME_QUALITY";
+
+    /// <summary>Float: music volume (default 1).</summary>
+    public const string MusicVolume = "ZKSWBASE_MUSIC_VOLUME";
+
+    /// <summary>Float: sound-effect volume (default 1).</summary>
+    public const string SoundVolume = "ZKSWBASE_SOUND_VOLUME";
+
+    /// <summary>Driving control type: Arrows 0, Wheel 1, Tilt 2 (default 0).</summary>
+    public const string ControlType = "VC_CONTROL_TYPE";
+
+    /// <summary>1 once the consent screen was answered (either answer).</summary>
+    public const string UserConsent = "UserConsent";
+
+    /// <summary>1 when the consent screen was answered No; 0 after Ok.</summary>
+    public const string NoAdsAllow = "NoAdsAllow";
+
+    /// <summary>1 once the terms panel was answered (either answer).</summary>
+    public const string TermsShown = "TermsShown";
+
+    /// <summary>1 after Yes on the terms panel, 0 after No; not the same key as <see cref="UserConsent"/>.</summary>
+    public const string TermsConsent = "userConsent";
+
+    public const int DefaultQuality = 2;
+}

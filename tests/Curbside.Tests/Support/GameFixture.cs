@@ -1,0 +1,52 @@
+using Curbside.Hosting;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Storage;
+using Curbside.Progression;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Curbside.Tests.Support;
+
+/// <summary>
+/// A fresh headless game for one test: a new host with an in-memory store, attached as the game's
+/// engine, and the game's class-wide state put back where a fresh run has it. Game tests run one at
+/// a time because that state is shared by the whole process.
+/// </summary>
+public class GameFixture : IDisposable
+{
+    public GameFixture()
+    {
+        ResetClassWideState();
+        Store = new MemorySettingsStore();
+        Host = new HeadlessHost(settings: Store);
+        GameRuntime.Attach(Host.Engine);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public MemorySettingsStore Store { get; }
+
+    /// <summary>Registers a scene with the builder under <paramref name="number"/> and loads it now.</summary>
+    public Scene Open(Action<Scene> build, int number = 0)
+    {
+        Engine.Scenes.Register(number, $"Test{number}", build);
+        Host.LoadScene(number);
+        return Engine.Scenes.ActiveScene!;
+    }
+
+    public static void ResetClassWideState()
+    {
+        ZKLevelManager.instance = null;
+        GameRuntime.Detach();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetClassWideState();
+        GC.SuppressFinalize(this);
+    }
+}
