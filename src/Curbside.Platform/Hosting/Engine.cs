@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
         _rethrow = options.RethrowExceptions;
         Time = new Time();
         Layers = new Layers();
-        Systems = new EngineSystems();
+        Systems = new EngineSystems(this);
         Lifecycle = new Lifecycle(this);
         Methods = new MethodTable();
         Scheduler = new Scheduler(this);

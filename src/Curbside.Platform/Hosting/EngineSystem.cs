@@ -8,6 +8,9 @@ namespace Curbside.Platform.Hosting;
 /// </summary>
 public abstract class EngineSystem
 {
+    /// <summary>The engine the system was added to (set when it is added).</summary>
+    public Engine? Engine { get; internal set; }
+
     /// <summary>After input is polled, before the fixed steps (pointer events go to the UI here).</summary>
     public virtual void AfterInput()
     {

@@ -6,8 +6,20 @@ namespace Curbside.Platform.Hosting;
 public sealed class EngineSystems
 {
     private readonly List<EngineSystem> _systems = new();
+    private readonly Engine _engine;
 
-    public void Add(EngineSystem system) => _systems.Add(system);
+    internal EngineSystems(Engine engine) => _engine = engine;
+
+    public void Add(EngineSystem system)
+    {
+        if (system.Engine is not null && system.Engine != _engine)
+        {
+            throw new InvalidOperationException($"{system.GetType().Name} already belongs to another engine.");
+        }
+
+        system.Engine = _engine;
+        _systems.Add(system);
+    }
 
     /// <summary>The system of that type, made and added on first use.</summary>
     public T GetOrAdd<T>()
