@@ -6,6 +6,8 @@ namespace Curbside.Platform.Rendering.Particles;
 public struct Particle
 {
     public Vector3 Position;
+
+    /// <summary>Metres per second along the axes of the system's simulation space (world, or the emitter's own for local space).</summary>
     public Vector3 Velocity;
 
     /// <summary>Current side length of its quad in metres.</summary>
@@ -14,6 +16,7 @@ public struct Particle
     /// <summary>Turn of its quad about the view axis, degrees.</summary>
     public float Rotation;
 
+    /// <summary>Degrees per second.</summary>
     public float AngularVelocity;
 
     /// <summary>Current colour (start colour times the colour over lifetime).</summary>
@@ -23,4 +26,7 @@ public struct Particle
     public float StartSize;
     public float Age;
     public float Lifetime;
+
+    /// <summary>Where the simulation keeps it: the world position, or the position relative to the emitter for local space.</summary>
+    internal Vector3 SimulatedPosition;
 }
