@@ -2,7 +2,11 @@ using Curbside.Platform.Scenes;
 
 namespace Curbside.Platform.Hosting;
 
-/// <summary>The systems of one engine, called in the order they were added.</summary>
+/// <summary>
+/// The systems of one engine, called in the order they were added. Loops go by index, so a system
+/// added during another's turn (the first particle effect made in a collision callback) is safe and
+/// takes its first turn in the same pass.
+/// </summary>
 public sealed class EngineSystems
 {
     private readonly List<EngineSystem> _systems = new();
@@ -51,65 +55,65 @@ public sealed class EngineSystems
 
     internal void AfterInput()
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.AfterInput();
+            _systems[i].AfterInput();
         }
     }
 
     internal void FixedStep(float dt)
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.FixedStep(dt);
+            _systems[i].FixedStep(dt);
         }
     }
 
     internal void AfterUpdate()
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.AfterUpdate();
+            _systems[i].AfterUpdate();
         }
     }
 
     internal void AfterLateUpdate()
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.AfterLateUpdate();
+            _systems[i].AfterLateUpdate();
         }
     }
 
     internal void EndFrame()
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.EndFrame();
+            _systems[i].EndFrame();
         }
     }
 
     internal void ComponentAdded(Component c)
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.ComponentAdded(c);
+            _systems[i].ComponentAdded(c);
         }
     }
 
     internal void ComponentRemoved(Component c)
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.ComponentRemoved(c);
+            _systems[i].ComponentRemoved(c);
         }
     }
 
     internal void ActivationChanged(SceneObject obj)
     {
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.ActivationChanged(obj);
+            _systems[i].ActivationChanged(obj);
         }
     }
 }
