@@ -1,5 +1,7 @@
 using System.Globalization;
+using Curbside.Platform.Audio;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Raylib.Audio;
 using Curbside.Platform.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -108,7 +110,10 @@ public sealed class DesktopHost
 
         // Disposing the engine writes any settings still pending.
         using (engine)
+        using (var audio = new RaylibAudioOutput(_log))
         {
+            // With no sound device the output says so once and the game runs silent.
+            AudioSystem.Of(engine).Output = audio;
             engine.Screen.TargetFrameRate = _options.TargetFps;
             SyncScreen(engine);
             try
