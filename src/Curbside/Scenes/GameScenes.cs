@@ -1,4 +1,5 @@
 using Curbside.Platform.Scenes;
+using Curbside.Scenes.Demos;
 
 namespace Curbside.Scenes;
 
@@ -22,8 +23,11 @@ internal static class GameScenes
         (Boot, "Boot", BuildBoot),
     ];
 
-    /// <summary>Developer scenes (render and UI galleries) by name; none yet.</summary>
-    private static readonly (string Name, Action<Scene> Build)[] Demos = [];
+    /// <summary>Developer scenes (render and UI galleries) by name.</summary>
+    private static readonly (string Name, Action<Scene> Build)[] Demos =
+    [
+        (RenderDemo.Name, RenderDemo.Build),
+    ];
 
     public static IReadOnlyList<string> DemoNames { get; } = Array.ConvertAll(Demos, d => d.Name);
 
