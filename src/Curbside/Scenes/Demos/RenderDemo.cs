@@ -25,6 +25,14 @@ internal static class RenderDemo
 
     public static readonly Vector3 CameraTarget = new(1.5f, 0.6f, 4.5f);
 
+    public const float CameraFieldOfView = 50;
+
+    /// <summary>The sun comes from the right and behind the camera, so shadows fall to the left, in view.</summary>
+    public static readonly Vector3 SunEuler = new(45, -60, 0);
+
+    /// <summary>A lone 1 m crate standing on the car park; tests look at its shadow.</summary>
+    public static readonly Vector3 LoneCrate = new(-2.5f, 0.5f, -3.5f);
+
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
@@ -43,13 +51,13 @@ internal static class RenderDemo
         camera.Transform.Position = CameraPosition;
         camera.Transform.LookAt(CameraTarget);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50;
+        cam.FieldOfView = CameraFieldOfView;
         cam.FarClipPlane = 400;
         camera.AddComponent<RadialBlur>();
         camera.AddComponent<AudioListener>();
 
         var sun = scene.Create("Sun");
-        sun.Transform.EulerAngles = new Vector3(42, 35, 0);
+        sun.Transform.EulerAngles = SunEuler;
         sun.AddComponent<Light>().Intensity = 1.05f;
 
         var grass = new Material("Grass", Color.White) { MainTexture = ContentKit.Grass(cache), TextureScale = new Vector2(40, 40) };
@@ -151,7 +159,7 @@ internal static class RenderDemo
             (new Vector3(9.2f, 0.5f, -1.5f), 10, crate),
             (new Vector3(10.3f, 0.5f, -1.2f), -6, crateDark),
             (new Vector3(9.8f, 1.5f, -1.4f), 25, crate),
-            (new Vector3(-2.5f, 0.5f, -3.5f), 40, crateDark),
+            (LoneCrate, 40, crateDark),
         };
         foreach (var (p, yaw, material) in crates)
         {
