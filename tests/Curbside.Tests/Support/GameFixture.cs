@@ -40,6 +40,8 @@ public class GameFixture : IDisposable
     public static void ResetClassWideState()
     {
         ZKLevelManager.instance = null;
+        ZKInGameItemsManager.instance = null;
+        Curbside.Ui.ZKAudioManager.instance = null;
         GameRuntime.Detach();
     }
 
