@@ -21,7 +21,7 @@ internal static class RenderDemo
     /// <summary>Where the demo's car stands, for tests that look for it on screen.</summary>
     public static readonly Vector3 CarPosition = new(1.5f, 0, 4);
 
-    public static readonly Vector3 CameraPosition = new(-6.5f, 4.2f, -7.5f);
+    public static readonly Vector3 CameraPosition = new(-9.5f, 5.2f, -9.5f);
 
     public static readonly Vector3 CameraTarget = new(1.5f, 0.6f, 4.5f);
 
@@ -31,7 +31,7 @@ internal static class RenderDemo
     public static readonly Vector3 SunEuler = new(45, -60, 0);
 
     /// <summary>A lone 1 m crate standing on the car park; tests look at its shadow.</summary>
-    public static readonly Vector3 LoneCrate = new(-2.5f, 0.5f, -3.5f);
+    public static readonly Vector3 LoneCrate = new(-1.2f, 0.5f, -0.6f);
 
     public static void Build(Scene scene)
     {
@@ -76,8 +76,8 @@ internal static class RenderDemo
         BuildCar(scene, CarPosition, 18f, Color.FromHex("#d8342c"));
         BuildCar(scene, new Vector3(6.7f, 0, 8.4f), 0f, Color.FromHex("#2e6fd8"));
         BuildProps(scene);
-        BuildBoomGate(scene, new Vector3(-9.5f, 0, -2));
-        BuildFireBarrel(scene, new Vector3(-4.5f, 0, 1.5f));
+        BuildBoomGate(scene, new Vector3(-8.2f, 0, 3.2f));
+        BuildFireBarrel(scene, new Vector3(-4.8f, 0, 6.5f));
 
         var music = scene.Create("Music").AddComponent<AudioSource>();
         music.Clip = cache.GetOrCreate("demo:tune", DemoTune);
@@ -169,7 +169,7 @@ internal static class RenderDemo
         var post = ContentKit.Cylinder(cache, 0.11f, 0.9f, 14);
         for (var i = 0; i < 6; i++)
         {
-            Static(scene, "Bollard", post, bollard, new Vector3(-4.5f + (i * 2.2f), 0, 12.2f));
+            Static(scene, "Bollard", post, bollard, new Vector3(-4.5f + (i * 2.2f), 0.45f, 12.2f));
         }
 
         var coneMesh = ContentKit.TrafficCone(cache, 0.7f);
@@ -219,12 +219,13 @@ internal static class RenderDemo
     {
         var cache = scene.Engine.Content;
         var steel = new Material("Barrel", Color.FromHex("#3d5a6c")) { Smoothness = 0.5f };
-        var barrel = Static(scene, "Fire barrel", ContentKit.Cylinder(cache, 0.32f, 0.9f, 16), steel, position);
+        // Kit cylinders are centred on their origin: lift the barrel so it stands on the ground.
+        var barrel = Static(scene, "Fire barrel", ContentKit.Cylinder(cache, 0.32f, 0.9f, 16), steel, position + new Vector3(0, 0.45f, 0));
         var fire = barrel.CreateChild("Fire");
-        fire.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        fire.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         ParticlePresets.Fire(fire.AddComponent<ParticleSystem>(), 0.8f);
         var smoke = barrel.CreateChild("Smoke");
-        smoke.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        smoke.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         ParticlePresets.Smoke(smoke.AddComponent<ParticleSystem>(), 0.7f);
     }
 
