@@ -21,6 +21,8 @@ internal static class RenderDemo
     /// <summary>Where the demo's car stands, for tests that look for it on screen.</summary>
     public static readonly Vector3 CarPosition = new(1.5f, 0, 4);
 
+    public const float CarYaw = 18f;
+
     public static readonly Vector3 CameraPosition = new(-9.5f, 5.2f, -9.5f);
 
     public static readonly Vector3 CameraTarget = new(1.5f, 0.6f, 4.5f);
@@ -73,7 +75,7 @@ internal static class RenderDemo
             Static(scene, $"Bay {i}", ContentKit.ParkingBay(cache, 2.6f, 5.2f, 0.12f), paint, new Vector3(-3.2f + (i * 2.6f), 0.01f, 8.5f));
         }
 
-        BuildCar(scene, CarPosition, 18f, Color.FromHex("#d8342c"));
+        BuildCar(scene, CarPosition, CarYaw, Color.FromHex("#d8342c"));
         BuildCar(scene, new Vector3(6.7f, 0, 8.4f), 0f, Color.FromHex("#2e6fd8"));
         BuildProps(scene);
         BuildBoomGate(scene, new Vector3(-8.2f, 0, 3.2f));
