@@ -27,6 +27,7 @@ internal static class GameScenes
     private static readonly (string Name, Action<Scene> Build)[] Demos =
     [
         (RenderDemo.Name, RenderDemo.Build),
+        (UiGalleryDemo.Name, UiGalleryDemo.Build),
     ];
 
     public static IReadOnlyList<string> DemoNames { get; } = Array.ConvertAll(Demos, d => d.Name);

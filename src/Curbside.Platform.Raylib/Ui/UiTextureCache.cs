@@ -1,0 +1,89 @@
+using Raylib_cs;
+using Texture = Curbside.Platform.Rendering.Texture;
+using TextureFilter = Curbside.Platform.Rendering.TextureFilter;
+
+namespace Curbside.Platform.Raylib.Ui;
+
+/// <summary>
+/// GPU copies of platform textures for the UI, uploaded on first use and again when the texture's
+/// version changes, keyed by the texture object. UI textures are sampled clamped at their edges
+/// (nine-slice borders and sprite sheets do not bleed), with the texture's own filter.
+/// </summary>
+public sealed class UiTextureCache : IDisposable
+{
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int Nearest = 0x2600;
+    private const int Linear = 0x2601;
+    private const int ClampToEdge = 0x812F;
+
+    private readonly Dictionary<Texture, Entry> _entries = new();
+
+    public int Count => _entries.Count;
+
+    /// <summary>The GL texture id for <paramref name="texture"/>, uploading it if it is new or changed.</summary>
+    public uint Get(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!_entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry { Version = texture.Version - 1 };
+            _entries.Add(texture, entry);
+        }
+
+        if (entry.Version != texture.Version || entry.Filter != texture.Filter)
+        {
+            Upload(texture, entry);
+        }
+
+        return entry.Id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.Id != 0)
+            {
+                Rlgl.UnloadTexture(entry.Id);
+            }
+        }
+
+        _entries.Clear();
+    }
+
+    private static unsafe void Upload(Texture texture, Entry entry)
+    {
+        if (entry.Id != 0)
+        {
+            Rlgl.UnloadTexture(entry.Id);
+        }
+
+        fixed (byte* pixels = texture.Pixels)
+        {
+            entry.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        entry.Version = texture.Version;
+        entry.Filter = texture.Filter;
+        if (entry.Id == 0)
+        {
+            return;
+        }
+
+        var filter = texture.Filter == TextureFilter.Point ? Nearest : Linear;
+        Rlgl.TextureParameters(entry.Id, TextureMagFilter, filter);
+        Rlgl.TextureParameters(entry.Id, TextureMinFilter, filter);
+        Rlgl.TextureParameters(entry.Id, TextureWrapS, ClampToEdge);
+        Rlgl.TextureParameters(entry.Id, TextureWrapT, ClampToEdge);
+    }
+
+    private sealed class Entry
+    {
+        public uint Id;
+        public int Version;
+        public TextureFilter Filter = (TextureFilter)(-1);
+    }
+}
