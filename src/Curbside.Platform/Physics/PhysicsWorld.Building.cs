@@ -20,9 +20,10 @@ public sealed partial class PhysicsWorld
         jb.Tag = body;
         jb.Damping = (0f, 0f);
         jb.AffectedByGravity = body.UseGravity;
+        body.Jitter = jb;
+        ApplySleep(body);
         body.BuiltScale = root.LossyScale;
         body.ComRel = Vector3.Zero;
-        body.Jitter = jb;
         body.BuiltKinematic = body.IsKinematic;
         jb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         PlaceAtTransform(body);
@@ -33,6 +34,17 @@ public sealed partial class PhysicsWorld
         }
 
         MarkMassDirty(body);
+    }
+
+    /// <summary>Jitter's sleep timer: its default second, or never.</summary>
+    internal static void ApplySleep(Rigidbody body)
+    {
+        var jb = body.Jitter!;
+        jb.DeactivationTime = body.CanSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+        if (!body.CanSleep)
+        {
+            jb.SetActivationState(true);
+        }
     }
 
     /// <summary>Puts the body where its transform is and forgets the drawing history.</summary>

@@ -22,6 +22,7 @@ public sealed partial class Rigidbody : Behaviour
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
+    private bool _canSleep = true;
     private Vector3 _centerOfMass;
     private bool _centerOfMassSet;
     private Vector3 _velocity;
@@ -54,6 +55,23 @@ public sealed partial class Rigidbody : Behaviour
     {
         get => _angularDrag;
         set => _angularDrag = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    /// <summary>
+    /// Whether the world may put the body to sleep after about a second at rest (default true). A
+    /// player's car that must react at once to its own inputs sets it false.
+    /// </summary>
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            if (Jitter is not null)
+            {
+                PhysicsWorld.ApplySleep(this);
+            }
+        }
     }
 
     /// <summary>Spin is held below this, in rad/s.</summary>

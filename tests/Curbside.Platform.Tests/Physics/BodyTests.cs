@@ -45,6 +45,31 @@ public class BodyTests
         Assert.Equal(body.Position.Y, body.Transform.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RestingBody_SleepsAfterAboutASecond_UnlessItMayNot(bool canSleep)
+    {
+        using var host = new HeadlessHost();
+        Rigidbody? box = null;
+        host.Open(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            box = PhysicsScene.Body(scene, "box", new Vector3(0, 0.5f, 0), Vector3.One);
+            box.CanSleep = canSleep;
+        });
+
+        host.Run(3);
+        Assert.Equal(canSleep, box!.IsSleeping);
+        Assert.True(box.Velocity.Length() < 1e-3f);
+
+        // A push wakes it and is not lost.
+        box.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+        host.Run(0.05);
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Velocity.X > 0.5f, $"{box.Velocity}");
+    }
+
     [Fact]
     public void KinematicBody_IgnoresForces_AndIsCarriedByAMovingParent()
     {
