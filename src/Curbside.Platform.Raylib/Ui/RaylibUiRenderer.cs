@@ -104,7 +104,7 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
     private static void Begin()
     {
         // Flush what came before under its own state; the UI is drawn without face culling so that
-        // mirrored (negatively scaled) elements show too.
+        // mirrored (negatively scaled) elements show too, and without the depth test.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -168,15 +168,17 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
         for (var i = batch.Start; i < end; i++)
         {
             ref readonly var q = ref quads[i];
+            // Top-left, bottom-left, bottom-right, top-right: raylib's own winding, so the quads
+            // face the viewer even where culling is on.
             Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-            Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y);
-            Rlgl.Vertex2f(q.P0.X, h - q.P0.Y);
             Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y);
             Rlgl.Vertex2f(q.P1.X, h - q.P1.Y);
-            Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y);
-            Rlgl.Vertex2f(q.P2.X, h - q.P2.Y);
+            Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y);
+            Rlgl.Vertex2f(q.P0.X, h - q.P0.Y);
             Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y);
             Rlgl.Vertex2f(q.P3.X, h - q.P3.Y);
+            Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y);
+            Rlgl.Vertex2f(q.P2.X, h - q.P2.Y);
         }
 
         Rlgl.End();
