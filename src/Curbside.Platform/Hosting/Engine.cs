@@ -253,6 +253,7 @@ public sealed class Engine : IDisposable
         }
 
         _disposed = true;
+        Systems.DisposeAll();
         (Settings as IDisposable)?.Dispose();
     }
 

@@ -116,4 +116,13 @@ public sealed class EngineSystems
             _systems[i].ActivationChanged(obj);
         }
     }
+
+    /// <summary>Frees what systems hold outside the managed heap (the physics world's buffers).</summary>
+    internal void DisposeAll()
+    {
+        for (var i = _systems.Count - 1; i >= 0; i--)
+        {
+            (_systems[i] as IDisposable)?.Dispose();
+        }
+    }
 }
