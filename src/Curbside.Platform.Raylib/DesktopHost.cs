@@ -84,6 +84,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // GPU resources go while the GL context still exists.
+            (_options.Renderer as IDisposable)?.Dispose();
             CloseWindow();
         }
     }
@@ -169,8 +171,8 @@ public sealed class DesktopHost
 
             BeginDrawing();
             ClearBackground(sky);
+            // The renderer draws the 3D world, the canvases and the GUI pass (OnGUI), in that order.
             DrawScene(engine);
-            engine.RunGui();
             if (userShot)
             {
                 var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);

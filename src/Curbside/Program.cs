@@ -1,6 +1,7 @@
 using Curbside.Hosting;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Raylib;
+using Curbside.Platform.Raylib.Ui;
 using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
 using Curbside.Scenes;
@@ -65,6 +66,7 @@ internal static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 StartScene = startScene,
                 Setup = engine => GameScenes.Register(engine.Scenes),
+                Renderer = new FrameRenderers(new RaylibUiRenderer()),
             }).Run();
     }
 
