@@ -42,6 +42,8 @@ public class GameFixture : IDisposable
         ZKLevelManager.instance = null;
         ZKInGameItemsManager.instance = null;
         Curbside.Ui.ZKAudioManager.instance = null;
+        Curbside.Ui.ZKGlobalCanvasManager.instance = null;
+        Curbside.Ui.ZKDontDestroy.instance = null;
         GameRuntime.Detach();
     }
 
