@@ -160,94 +160,14 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunFixedUpdates()
-    {
-        var list = _fixedUpdates;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
+    public void RunFixedUpdates() => Run(_fixedUpdates, static b => b.CallFixedUpdate(), "FixedUpdate");
 
-            try
-            {
-                b.CallFixedUpdate();
-            }
-            catch (Exception e) when (_engine.Report(b, "FixedUpdate", e))
-            {
-            }
-        }
-    }
+    public void RunUpdates() => Run(_updates, static b => b.CallUpdate(), "Update");
 
-    public void RunUpdates()
-    {
-        var list = _updates;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.CallUpdate();
-            }
-            catch (Exception e) when (_engine.Report(b, "Update", e))
-            {
-            }
-        }
-    }
-
-    public void RunLateUpdates()
-    {
-        var list = _lateUpdates;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.CallLateUpdate();
-            }
-            catch (Exception e) when (_engine.Report(b, "LateUpdate", e))
-            {
-            }
-        }
-    }
+    public void RunLateUpdates() => Run(_lateUpdates, static b => b.CallLateUpdate(), "LateUpdate");
 
     /// <summary>The immediate-mode GUI pass; the renderer calls it when it draws the GUI.</summary>
-    public void RunGui()
-    {
-        var list = _guis;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.CallOnGUI();
-            }
-            catch (Exception e) when (_engine.Report(b, "OnGUI", e))
-            {
-            }
-        }
-    }
+    public void RunGui() => Run(_guis, static b => b.CallOnGUI(), "OnGUI");
 
     /// <summary>Squeezes out the holes left by removals; only between walks, at the end of a frame.</summary>
     public void Compact()
@@ -260,6 +180,28 @@ internal sealed class Lifecycle
     }
 
     // ---- helpers ----
+
+    /// <summary>One callback for every started behaviour in the list; those added meanwhile wait for the next walk.</summary>
+    private void Run(BehaviourList list, Action<Behaviour> call, string callback)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(b);
+            }
+            catch (Exception e) when (_engine.Report(b, callback, e))
+            {
+            }
+        }
+    }
 
     private void Wake(Behaviour b)
     {
