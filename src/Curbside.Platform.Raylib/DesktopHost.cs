@@ -63,7 +63,7 @@ public sealed class DesktopHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(_options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        SetConfigFlags((_options.Resizable ? ConfigFlags.ResizableWindow : 0) | (_options.Multisampling ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
         {

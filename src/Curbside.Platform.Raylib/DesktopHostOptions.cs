@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Ask for a four-sample multisampled window (only at creation; the highest quality level wants it).</summary>
+    public bool Multisampling { get; init; }
+
     /// <summary>Start fullscreen (borderless, at the monitor's size); F11 toggles it at any time.</summary>
     public bool Fullscreen { get; init; }
 

@@ -1,5 +1,7 @@
 using Curbside.Hosting;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Rendering;
+using Curbside.Progression;
 using Curbside.Platform.Raylib;
 using Curbside.Platform.Raylib.Ui;
 using Curbside.Platform.Services;
@@ -67,7 +69,16 @@ internal static class Program
                 StartScene = startScene,
                 Setup = engine => GameScenes.Register(engine.Scenes),
                 Renderer = new FrameRenderers(new RaylibUiRenderer()),
+                Multisampling = WantsMultisampling(settings),
             }).Run();
+    }
+
+    /// <summary>Multisampling needs a new window, so the stored quality level decides it at start-up.</summary>
+    private static bool WantsMultisampling(FileSettingsStore settings)
+    {
+        var quality = new QualitySettings();
+        var stored = settings.GetInt(StoreKeys.GameQuality, StoreKeys.DefaultQuality);
+        return quality.Levels[Math.Clamp(stored, 0, quality.Levels.Count - 1)].AntiAliasing >= 4;
     }
 
     /// <summary>The same scenes with no window, at a fixed frame time; behaviour faults are logged, not thrown.</summary>
