@@ -1,0 +1,134 @@
+using Curbside.Platform.Rendering;
+using Raylib_cs;
+using Texture = Curbside.Platform.Rendering.Texture;
+using TextureFilter = Curbside.Platform.Rendering.TextureFilter;
+using TextureWrap = Curbside.Platform.Rendering.TextureWrap;
+
+namespace Curbside.Platform.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of platform textures (RGBA8, row 0 on top), keyed by the texture object, uploaded again
+/// when its version changes; filter, wrap and mipmaps follow the texture's settings. Unused entries are
+/// unloaded after <see cref="GpuMeshCache.EvictAfterSeconds"/>.
+/// </summary>
+internal sealed class GpuTextureCache : IDisposable
+{
+    private readonly Dictionary<Texture, Entry> _entries = new();
+    private readonly List<Texture> _evict = new();
+
+    public int Count => _entries.Count;
+
+    /// <summary>The GL texture id for <paramref name="texture"/>, uploading it if new or changed.</summary>
+    public uint Get(Texture texture, long now)
+    {
+        if (!_entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry { Version = texture.Version - 1 };
+            _entries.Add(texture, entry);
+        }
+
+        entry.LastUsed = now;
+        if (entry.Version != texture.Version || entry.Mipmaps != texture.Mipmaps)
+        {
+            Upload(texture, entry);
+        }
+
+        if (entry.Filter != texture.Filter || entry.Wrap != texture.Wrap)
+        {
+            ApplySampling(texture, entry);
+        }
+
+        return entry.Id;
+    }
+
+    public void EvictUnusedSince(long before)
+    {
+        foreach (var kv in _entries)
+        {
+            if (kv.Value.LastUsed < before)
+            {
+                _evict.Add(kv.Key);
+            }
+        }
+
+        foreach (var texture in _evict)
+        {
+            Unload(_entries[texture]);
+            _entries.Remove(texture);
+        }
+
+        _evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Unload(entry);
+        }
+
+        _entries.Clear();
+    }
+
+    private static unsafe void Upload(Texture texture, Entry entry)
+    {
+        Unload(entry);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            entry.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        if (texture.Mipmaps && entry.Id != 0)
+        {
+            var levels = 1;
+            Rlgl.GenTextureMipmaps(entry.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        }
+
+        entry.Version = texture.Version;
+        entry.Mipmaps = texture.Mipmaps;
+        ApplySampling(texture, entry);
+    }
+
+    private static void ApplySampling(Texture texture, Entry entry)
+    {
+        entry.Filter = texture.Filter;
+        entry.Wrap = texture.Wrap;
+        if (entry.Id == 0)
+        {
+            return;
+        }
+
+        var mag = texture.Filter == TextureFilter.Point ? GlNative.Nearest : GlNative.Linear;
+        var min = (texture.Filter, texture.Mipmaps) switch
+        {
+            (TextureFilter.Point, _) => GlNative.Nearest,
+            (TextureFilter.Bilinear, true) => GlNative.LinearMipmapNearest,
+            (TextureFilter.Trilinear, true) => GlNative.LinearMipmapLinear,
+            _ => GlNative.Linear,
+        };
+        var wrap = texture.Wrap == TextureWrap.Clamp ? GlNative.ClampToEdge : GlNative.Repeat;
+        Rlgl.TextureParameters(entry.Id, GlNative.TextureMagFilter, mag);
+        Rlgl.TextureParameters(entry.Id, GlNative.TextureMinFilter, min);
+        Rlgl.TextureParameters(entry.Id, GlNative.TextureWrapS, wrap);
+        Rlgl.TextureParameters(entry.Id, GlNative.TextureWrapT, wrap);
+    }
+
+    private static void Unload(Entry entry)
+    {
+        if (entry.Id != 0)
+        {
+            Rlgl.UnloadTexture(entry.Id);
+            entry.Id = 0;
+        }
+    }
+
+    private sealed class Entry
+    {
+        public uint Id;
+        public int Version;
+        public bool Mipmaps;
+        public TextureFilter Filter = (TextureFilter)(-1);
+        public TextureWrap Wrap = (TextureWrap)(-1);
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,477 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Rendering;
+using Raylib_cs;
+using Material = Curbside.Platform.Rendering.Material;
+using Color = Curbside.Platform.Rendering.Color;
+
+namespace Curbside.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws the engine's 3D world with raylib's GL layer: per camera (in order of depth) a shadow map from
+/// the sun, the opaque surfaces (static scenery merged, repeated meshes instanced), the sky, blended
+/// surfaces and particles, then the camera's image effects, resolution scaling and edge smoothing.
+/// <para>Make it any time; GPU resources are created on the first <see cref="Draw"/> (the window must be
+/// open by then). <see cref="Dispose"/> it before the window closes. Nothing is allocated per frame once
+/// the scene's meshes and textures are uploaded.</para>
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private const double EvictEverySeconds = 2;
+
+    private static readonly Vector4 IdentityRow0 = new(1, 0, 0, 0);
+    private static readonly Vector4 IdentityRow1 = new(0, 1, 0, 0);
+    private static readonly Vector4 IdentityRow2 = new(0, 0, 1, 0);
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly MaterialStates _states = new();
+    private readonly StaticBatcher _static = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly Material _fallback = new("missing material", new Color(0.8f, 0.8f, 0.8f));
+    private ShadowPass? _shadow;
+    private ScenePass? _scene;
+    private SkyPass? _sky;
+    private ParticlePass? _particles;
+    private FullScreenTriangle? _triangle;
+    private PostChain? _post;
+    private long _lastStart;
+    private long _lastEvict;
+    private bool _disposed;
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Draw repeated meshes of the same material state in one instanced call (on by default).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Merge static renderers into few big meshes (on by default).</summary>
+    public bool StaticBatching
+    {
+        get => _static.Enabled;
+        set => _static.Enabled = value;
+    }
+
+    /// <summary>Metres of the camera's view the sun's shadow map covers.</summary>
+    public float ShadowDistance { get; set; } = 50f;
+
+    /// <summary>Whether the shadow map is sampled with hardware depth comparison (known after the first frame).</summary>
+    public bool HardwareShadowCompare => _shadow?.HardwareCompare ?? false;
+
+    /// <summary>Names of the post shaders image-effect materials may ask for.</summary>
+    public static IReadOnlyList<string> PostShaderNames { get; } = [PostChain.CopyShader, RadialBlur.ShaderName, PostChain.EdgeSmoothShader];
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var start = Stopwatch.GetTimestamp();
+        if (_lastStart != 0)
+        {
+            Stats.FrameMilliseconds = Stopwatch.GetElapsedTime(_lastStart, start).TotalMilliseconds;
+        }
+
+        _lastStart = start;
+        Stats.Reset();
+        Stats.Frames++;
+
+        // Whatever raylib batched so far goes first.
+        Rlgl.DrawRenderBatchActive();
+        EnsureResources();
+        var post = _post!;
+        _meshes.Log = engine.Log;
+        post.Log = engine.Log;
+
+        var graphics = engine.Graphics;
+        _states.Clear();
+        _static.Update(graphics);
+        Stats.StaticBatches = _static.Batches.Count;
+        Stats.StaticRenderers = _static.MergedRenderers;
+
+        SortCameras(graphics);
+        var framebufferWidth = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
+        var framebufferHeight = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
+        if (_cameras.Count > 0)
+        {
+            DrawCameras(engine, width, height, framebufferWidth, framebufferHeight, start);
+        }
+
+        RestoreState(framebufferWidth, framebufferHeight);
+        if (Stopwatch.GetElapsedTime(_lastEvict, start).TotalSeconds >= EvictEverySeconds)
+        {
+            _lastEvict = start;
+            var before = start - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
+            _meshes.EvictUnusedSince(before);
+            _textures.EvictUnusedSince(before);
+        }
+
+        Stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_shadow is null)
+        {
+            return;
+        }
+
+        _static.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shadow.Dispose();
+        _scene?.Dispose();
+        _sky?.Dispose();
+        _particles?.Dispose();
+        _post?.Dispose();
+        _triangle?.Dispose();
+    }
+
+    private void DrawCameras(Engine engine, int width, int height, int framebufferWidth, int framebufferHeight, long now)
+    {
+        var post = _post!;
+        var quality = engine.Graphics.Quality;
+        var scale = Math.Clamp(quality.Current.ResolutionScale, 0.1f, 1f);
+        var drawWidth = Math.Max(1, (int)MathF.Round(framebufferWidth * scale));
+        var drawHeight = Math.Max(1, (int)MathF.Round(framebufferHeight * scale));
+        var antiAliasing = quality.EffectiveAntiAliasing;
+        var multisampled = antiAliasing >= 4 && Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        var scaled = drawWidth != framebufferWidth || drawHeight != framebufferHeight;
+
+        var anyEffects = false;
+        foreach (var camera in _cameras)
+        {
+            anyEffects |= PostChain.HasEffects(camera);
+        }
+
+        var useImages = anyEffects || scaled || antiAliasing == 1;
+        if (useImages)
+        {
+            post.Ensure(drawWidth, drawHeight, Stats);
+        }
+
+        // Null target: the window's back buffer (multisampled when the window is).
+        PostImage? target = useImages && !multisampled ? post.A : null;
+        var aspect = height > 0 ? width / (float)height : 1f;
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, now);
+            if (!PostChain.HasEffects(camera))
+            {
+                continue;
+            }
+
+            var source = target;
+            if (source is null)
+            {
+                source = post.A;
+                PostChain.ResolveBackBuffer(source, drawWidth, drawHeight);
+            }
+
+            var result = post.RunEffects(camera, source);
+            if (target is null)
+            {
+                post.Present(result, drawWidth, drawHeight, edgeSmooth: false);
+            }
+            else
+            {
+                target = result;
+            }
+        }
+
+        if (target is not null)
+        {
+            post.Present(target, framebufferWidth, framebufferHeight, edgeSmooth: antiAliasing == 1);
+        }
+        else if (scaled)
+        {
+            PostChain.ResolveBackBuffer(post.A, drawWidth, drawHeight);
+            post.Present(post.A, framebufferWidth, framebufferHeight, edgeSmooth: false);
+        }
+    }
+
+    private void DrawCamera(Engine engine, Camera camera, PostImage? target, int drawWidth, int drawHeight, float aspect, long now)
+    {
+        var graphics = engine.Graphics;
+        var quality = graphics.Quality;
+        var settings = graphics.Settings;
+        var shadow = _shadow!;
+        var scene = _scene!;
+        var view = ViewSetup.For(camera, aspect, quality.Current.DrawDistance);
+
+        var sun = graphics.Sun;
+        var shadowResolution = quality.EffectiveShadowResolution;
+        var shadows = sun is not null && sun.Shadows != LightShadows.None && shadowResolution > 0 && sun.Intensity > 0 && sun.ShadowStrength > 0;
+        if (shadows)
+        {
+            shadow.Distance = ShadowDistance;
+            shadow.EnsureResolution(shadowResolution);
+            shadow.Fit(view, sun!.Transform.Forward);
+        }
+
+        Gather(graphics, view, shadows, now);
+        shadows &= shadow.Casters.Count > 0;
+        if (shadows)
+        {
+            shadow.Render(Instancing, Stats);
+        }
+        else
+        {
+            shadow.Casters.Clear();
+        }
+
+        var light = new FrameLighting
+        {
+            SunDirection = sun is null ? Vector3.UnitY : -SafeNormalize(sun.Transform.Forward),
+            SunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity,
+            AmbientSky = settings.AmbientSkyColor.ToVector3(),
+            AmbientGround = settings.AmbientGroundColor.ToVector3(),
+            Fog = new Vector4(settings.FogColor.ToVector3(), settings.Fog ? settings.FogDensity : 0f),
+            Shadows = shadows,
+            ShadowStrength = sun is null ? 0f : Math.Clamp(sun.ShadowStrength, 0f, 1f),
+            LightViewProjection = shadows ? shadow.LightViewProjection : Matrix4x4.Identity,
+            ShadowTexel = shadows ? 1f / shadow.Resolution : 0f,
+            ShadowTexelWorld = shadows ? shadow.TexelWorld : 0f,
+            ShadowDepthPerMetre = shadows ? 1f / (shadow.FarZ - shadow.NearZ) : 0f,
+            ShadowMap = shadows ? shadow.DepthTexture : 0,
+        };
+
+        scene.Prepare(Instancing, Stats);
+        _particles!.Prepare(graphics.ParticleSystems, view, Stats);
+
+        BindTarget(target, drawWidth, drawHeight);
+        Clear(camera, settings);
+        scene.RenderOpaque(view, light, _states, _textures, now, Stats);
+        if (camera.ClearFlags == CameraClearFlags.Sky)
+        {
+            _sky!.Render(view, settings, sun, _triangle!, Stats);
+        }
+
+        scene.RenderBlended(additive: false, view, light, _states, _textures, now, Stats);
+        _particles.Render(additive: false, view, settings, _textures, now, Stats);
+        scene.RenderBlended(additive: true, view, light, _states, _textures, now, Stats);
+        _particles.Render(additive: true, view, settings, _textures, now, Stats);
+        scene.Clear();
+    }
+
+    /// <summary>Culls the renderers and static batches for the camera and the shadow box and queues what survives.</summary>
+    private void Gather(Graphics graphics, in ViewSetup view, bool shadows, long now)
+    {
+        var scene = _scene!;
+        var shadow = _shadow!;
+        var casters = shadow.Casters;
+        var renderers = graphics.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Filter?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = gpu.LocalBounds.Transformed(world);
+            var inView = (view.CullingMask & (1 << r.SceneObject.Layer)) != 0 && view.Sees(bounds);
+            var casts = shadows && r.CastShadows && shadow.Contains(bounds);
+            if (!inView && !casts)
+            {
+                continue;
+            }
+
+            var merged = _static.IsMerged(r);
+            var materials = r.SharedMaterials;
+            var depth = view.DepthOf(bounds.Center);
+            var subMeshes = gpu.SubMeshes.Length;
+            var allOpaque = true;
+            for (var sub = 0; sub < subMeshes; sub++)
+            {
+                var material = materials.Length == 0 ? _fallback : sub < materials.Length ? materials[sub] : null;
+                if (material is null)
+                {
+                    // A sub-mesh without a material is not drawn, so the mesh cannot cast as a whole.
+                    allOpaque = false;
+                    continue;
+                }
+
+                var kind = material.Kind;
+                var opaque = MaterialState.IsOpaque(kind);
+                allOpaque &= opaque;
+                if (!inView || (merged && opaque))
+                {
+                    continue;
+                }
+
+                var stateValue = MaterialState.Of(material, r.ReceiveShadows);
+                var state = _states.Intern(stateValue);
+                var queue = opaque ? scene.Opaque : kind == MaterialKind.Transparent ? scene.Transparent : scene.Additive;
+                var key = kind == MaterialKind.Transparent ? DrawQueue.BackToFrontKey(depth) : DrawQueue.GroupKey(ScenePass.GroupOf(stateValue, state, shadows), gpu, sub, depth);
+                ref var item = ref queue.Add(key);
+                item.Mesh = gpu;
+                item.SubMesh = sub;
+                item.State = state;
+                item.SetWorld(world);
+                item.Color = material.Color.ToVector4();
+                item.Depth = depth;
+            }
+
+            if (!casts || merged)
+            {
+                continue;
+            }
+
+            if (allOpaque && gpu.Whole is not null)
+            {
+                AddCaster(casters, gpu, -1, world);
+            }
+            else
+            {
+                for (var sub = 0; sub < subMeshes; sub++)
+                {
+                    var material = materials.Length == 0 ? _fallback : sub < materials.Length ? materials[sub] : null;
+                    if (material is not null && MaterialState.IsOpaque(material.Kind))
+                    {
+                        AddCaster(casters, gpu, sub, world);
+                    }
+                }
+            }
+        }
+
+        var batches = _static.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((view.CullingMask & (1 << b.Layer)) != 0 && view.Sees(b.Bounds))
+            {
+                var state = _states.Intern(b.State);
+                var depth = view.DepthOf(b.Bounds.Center);
+                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows), b.Mesh, 0, depth));
+                item.Mesh = b.Mesh;
+                item.SubMesh = 0;
+                item.State = state;
+                item.Row0 = IdentityRow0;
+                item.Row1 = IdentityRow1;
+                item.Row2 = IdentityRow2;
+                item.Color = Vector4.One;
+                item.Depth = depth;
+            }
+
+            if (shadows && b.CastShadows && shadow.Contains(b.Bounds))
+            {
+                ref var caster = ref casters.Add(DrawQueue.GroupKey(0, b.Mesh, 0, 0));
+                caster.Mesh = b.Mesh;
+                caster.SubMesh = 0;
+                caster.Row0 = IdentityRow0;
+                caster.Row1 = IdentityRow1;
+                caster.Row2 = IdentityRow2;
+                caster.Color = Vector4.One;
+            }
+        }
+    }
+
+    private static void AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world)
+    {
+        ref var caster = ref casters.Add(DrawQueue.GroupKey(0, mesh, subMesh, 0));
+        caster.Mesh = mesh;
+        caster.SubMesh = subMesh;
+        caster.SetWorld(world);
+        caster.Color = Vector4.One;
+    }
+
+    private static void BindTarget(PostImage? target, int width, int height)
+    {
+        if (target is null)
+        {
+            Rlgl.DisableFramebuffer();
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(target.Target.Id);
+            target.Written = true;
+        }
+
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private static void Clear(Camera camera, RenderSettings settings)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                ClearTo(settings.Fog ? settings.FogColor : settings.SkyHorizonColor);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearTo(camera.BackgroundColor);
+                break;
+            default:
+                // Keep the picture, start a fresh depth buffer so this camera draws over it.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.EnableDepthMask();
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private static void ClearTo(Color c)
+    {
+        Rlgl.ClearColor(c.R8, c.G8, c.B8, 255);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private static void RestoreState(int framebufferWidth, int framebufferHeight)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void SortCameras(Graphics graphics)
+    {
+        _cameras.Clear();
+        var cameras = graphics.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > c.Depth)
+            {
+                at--;
+            }
+
+            _cameras.Insert(at, c);
+        }
+    }
+
+    private void EnsureResources()
+    {
+        if (_shadow is not null)
+        {
+            return;
+        }
+
+        _triangle = new FullScreenTriangle();
+        _shadow = new ShadowPass();
+        _scene = new ScenePass(_shadow.HardwareCompare);
+        _sky = new SkyPass();
+        _particles = new ParticlePass();
+        _post = new PostChain(_triangle);
+        _lastEvict = Stopwatch.GetTimestamp();
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
+}

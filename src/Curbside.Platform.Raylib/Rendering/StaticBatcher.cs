@@ -1,0 +1,318 @@
+using System.Numerics;
+using Curbside.Platform.Rendering;
+using Color = Curbside.Platform.Rendering.Color;
+
+namespace Curbside.Platform.Raylib.Rendering;
+
+/// <summary>A merged piece of static scenery: world-space vertices of one material state in one grid cell and layer.</summary>
+internal sealed class StaticBatch
+{
+    public required GpuMesh Mesh { get; init; }
+
+    public required MaterialState State { get; init; }
+
+    public required bool CastShadows { get; init; }
+
+    public required int Layer { get; init; }
+
+    public required Bounds Bounds { get; init; }
+}
+
+/// <summary>
+/// Merges static renderers (<see cref="MeshRenderer.IsStatic"/>: scenery that never moves) into few big
+/// meshes, in world space, by material state, layer, shadow casting and a coarse grid cell (so distant
+/// cells can still be culled). Material colours are baked into the vertex colours. It rebuilds when
+/// <see cref="Graphics.StaticVersion"/> changes (static renderers came or went). Static means not moving:
+/// a merged renderer whose transform, mesh or materials change after all is taken out of the batches and
+/// drawn on its own from then on (one rebuild), so the picture stays right. Blended sub-meshes are never merged.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    public const float CellSize = 96f;
+
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<Source> _sources = new();
+    private readonly List<(Material Material, int Version, MaterialState State)> _materials = new();
+    private readonly HashSet<MeshRenderer> _merged = new();
+    private HashSet<MeshRenderer> _demoted = new();
+    private Graphics? _graphics;
+    private int _builtVersion = int.MinValue;
+    private bool _enabled = true;
+
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    public int MergedRenderers => _merged.Count;
+
+    /// <summary>Off: static renderers are drawn one by one like the rest.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            _builtVersion = int.MinValue;
+        }
+    }
+
+    /// <summary>Whether the renderer's opaque sub-meshes are drawn by the batches.</summary>
+    public bool IsMerged(MeshRenderer renderer) => renderer.IsStatic && _merged.Contains(renderer);
+
+    /// <summary>Checks the sources and rebuilds the batches when needed; true when it rebuilt.</summary>
+    public bool Update(Graphics graphics)
+    {
+        if (!_enabled)
+        {
+            if (_batches.Count > 0 || _merged.Count > 0)
+            {
+                Clear();
+            }
+
+            return false;
+        }
+
+        if (ReferenceEquals(graphics, _graphics) && graphics.StaticVersion == _builtVersion && !SourcesChanged())
+        {
+            return false;
+        }
+
+        Rebuild(graphics);
+        return true;
+    }
+
+    public void Dispose() => Clear();
+
+    private void Clear()
+    {
+        foreach (var b in _batches)
+        {
+            b.Mesh.Dispose();
+        }
+
+        _batches.Clear();
+        _sources.Clear();
+        _materials.Clear();
+        _merged.Clear();
+    }
+
+    private bool SourcesChanged()
+    {
+        var changed = false;
+        foreach (var s in _sources)
+        {
+            var r = s.Renderer;
+            if (!r.IsStatic || r.Transform.Version != s.TransformVersion || !ReferenceEquals(r.Filter?.SharedMesh, s.Mesh)
+                || s.Mesh.Version != s.MeshVersion || !ReferenceEquals(r.SharedMaterials, s.Materials) || r.CastShadows != s.CastShadows
+                || r.ReceiveShadows != s.ReceiveShadows || r.SceneObject.Layer != s.Layer || !SameMaterials(r.SharedMaterials, s.MaterialRefs))
+            {
+                _demoted.Add(r);
+                changed = true;
+            }
+        }
+
+        foreach (var (material, version, state) in _materials)
+        {
+            if (material.Version != version || !MaterialState.Of(material, state.ReceiveShadows).Equals(state))
+            {
+                // Every static user of a changed material is drawn on its own from now on.
+                foreach (var s in _sources)
+                {
+                    if (Array.IndexOf(s.MaterialRefs, material) >= 0)
+                    {
+                        _demoted.Add(s.Renderer);
+                    }
+                }
+
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    private static bool SameMaterials(Material[] now, Material[] then)
+    {
+        if (now.Length != then.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (!ReferenceEquals(now[i], then[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Rebuild(Graphics graphics)
+    {
+        Clear();
+        _graphics = graphics;
+        _builtVersion = graphics.StaticVersion;
+
+        // Forget demoted renderers that are gone.
+        var stillThere = new HashSet<MeshRenderer>();
+        var renderers = graphics.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (_demoted.Contains(renderers[i]))
+            {
+                stillThere.Add(renderers[i]);
+            }
+        }
+
+        _demoted = stillThere;
+
+        var builders = new Dictionary<BatchKey, Builder>();
+        var seenMaterials = new HashSet<Material>();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsStatic || _demoted.Contains(r) || r.Filter?.SharedMesh is not { } mesh || mesh.VertexCount == 0 || mesh.Validate() is not null)
+            {
+                continue;
+            }
+
+            var materials = r.SharedMaterials;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = GpuMesh.Measure(mesh.Vertices).Transformed(world);
+            var cellX = (int)MathF.Floor(bounds.Center.X / CellSize);
+            var cellZ = (int)MathF.Floor(bounds.Center.Z / CellSize);
+            var any = false;
+            for (var sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                var material = sub < materials.Length ? materials[sub] : null;
+                if (material is null || !MaterialState.IsOpaque(material.Kind) || mesh.GetTriangles(sub).Length == 0)
+                {
+                    continue;
+                }
+
+                var state = MaterialState.Of(material, r.ReceiveShadows);
+                var key = new BatchKey(state, r.CastShadows, r.SceneObject.Layer, cellX, cellZ);
+                if (!builders.TryGetValue(key, out var builder))
+                {
+                    builder = new Builder(key);
+                    builders.Add(key, builder);
+                }
+
+                builder.Add(mesh, sub, world, material.Color, _batches);
+                any = true;
+                if (seenMaterials.Add(material))
+                {
+                    _materials.Add((material, material.Version, state));
+                }
+            }
+
+            if (any)
+            {
+                _merged.Add(r);
+                _sources.Add(new Source(r, r.Transform.Version, mesh, mesh.Version, materials, (Material[])materials.Clone(), r.CastShadows, r.ReceiveShadows, r.SceneObject.Layer));
+            }
+        }
+
+        foreach (var builder in builders.Values)
+        {
+            builder.Flush(_batches);
+        }
+    }
+
+    private readonly record struct BatchKey(MaterialState State, bool CastShadows, int Layer, int CellX, int CellZ);
+
+    private sealed record Source(
+        MeshRenderer Renderer,
+        int TransformVersion,
+        Mesh Mesh,
+        int MeshVersion,
+        Material[] Materials,
+        Material[] MaterialRefs,
+        bool CastShadows,
+        bool ReceiveShadows,
+        int Layer);
+
+    /// <summary>Collects world-space triangles of one key, cutting a new batch every 65,535 vertices.</summary>
+    private sealed class Builder(BatchKey key)
+    {
+        private readonly List<GpuVertex> _vertices = new();
+        private readonly List<ushort> _indices = new();
+        private Vector3 _min = new(float.MaxValue);
+        private Vector3 _max = new(float.MinValue);
+        private int[] _map = Array.Empty<int>();
+
+        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, List<StaticBatch> output)
+        {
+            var positions = mesh.Vertices;
+            var normals = mesh.Normals.Length == positions.Length ? mesh.Normals : GpuMesh.SmoothNormals(mesh);
+            var uv = mesh.Uv;
+            var colors = mesh.Colors;
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var mirrored = world.GetDeterminant() < 0;
+            tint = tint.WithAlpha(1);
+
+            if (_map.Length < positions.Length)
+            {
+                _map = new int[positions.Length];
+            }
+
+            Array.Fill(_map, -1, 0, positions.Length);
+            var tris = mesh.GetTriangles(subMesh);
+            Span<int> corner = stackalloc int[3];
+            for (var t = 0; t + 2 < tris.Length; t += 3)
+            {
+                if (_vertices.Count + 3 > GpuMesh.MaxVertices)
+                {
+                    Flush(output);
+                    Array.Fill(_map, -1, 0, positions.Length);
+                }
+
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = tris[t + k];
+                    if (_map[v] < 0)
+                    {
+                        _map[v] = _vertices.Count;
+                        var p = Vector3.Transform(positions[v], world);
+                        var n = Vector3.TransformNormal(normals[v], normalMatrix);
+                        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                        _min = Vector3.Min(_min, p);
+                        _max = Vector3.Max(_max, p);
+                        _vertices.Add(new GpuVertex
+                        {
+                            Position = p,
+                            Normal = n,
+                            Uv = uv.Length > v ? uv[v] : Vector2.Zero,
+                            Color = GpuVertex.Pack(colors.Length > v ? colors[v] : Color.White, tint),
+                        });
+                    }
+
+                    corner[k] = _map[v];
+                }
+
+                _indices.Add((ushort)corner[0]);
+                _indices.Add((ushort)corner[mirrored ? 2 : 1]);
+                _indices.Add((ushort)corner[mirrored ? 1 : 2]);
+            }
+        }
+
+        public void Flush(List<StaticBatch> output)
+        {
+            if (_indices.Count > 0)
+            {
+                var bounds = Bounds.FromMinMax(_min, _max);
+                var mesh = GpuMesh.Create(
+                    System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices),
+                    System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices),
+                    bounds);
+                output.Add(new StaticBatch { Mesh = mesh, State = key.State, CastShadows = key.CastShadows, Layer = key.Layer, Bounds = bounds });
+            }
+
+            _vertices.Clear();
+            _indices.Clear();
+            _min = new Vector3(float.MaxValue);
+            _max = new Vector3(float.MinValue);
+        }
+    }
+}

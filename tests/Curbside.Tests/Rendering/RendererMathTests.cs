@@ -1,0 +1,176 @@
+using System.Numerics;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Raylib.Rendering;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Tests.Rendering;
+
+/// <summary>The renderer's matrices, culling, shadow box and shader choice, without a window.</summary>
+public class RendererMathTests
+{
+    [Theory]
+    [InlineData(0, 0, 10)]
+    [InlineData(3, -1, 8)]
+    [InlineData(-20, 5, 60)]
+    [InlineData(1, 2, 0.5)]
+    public void Projection_PutsPointsWhereTheCameraSaysTheyAre(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var camera = MakeCamera(host, new Vector3(2, 3, -5), new Vector3(10, -20, 0));
+        var view = ViewSetup.For(camera, host.Engine.Screen.Aspect, 0);
+        var world = camera.Transform.Position + Vector3.Transform(new Vector3(x, y, z), camera.Transform.Rotation);
+
+        var clip = Vector4.Transform(new Vector4(world, 1), view.ViewProjection);
+        var expected = camera.WorldToViewportPoint(world);
+
+        Assert.Equal(expected.X, ((clip.X / clip.W) + 1) / 2, 4);
+        Assert.Equal(expected.Y, ((clip.Y / clip.W) + 1) / 2, 4);
+        Assert.Equal(z, clip.W, 3);
+    }
+
+    [Fact]
+    public void Projection_MapsNearPlaneToMinusOneAndFarPlaneToOne()
+    {
+        var m = ViewSetup.Perspective(MathF.Tan(0.5f), 16f / 9, 0.3f, 500f);
+
+        var near = Vector4.Transform(new Vector4(0, 0, 0.3f, 1), m);
+        var far = Vector4.Transform(new Vector4(0, 0, 500f, 1), m);
+
+        Assert.Equal(-1, near.Z / near.W, 4);
+        Assert.Equal(1, far.Z / far.W, 4);
+    }
+
+    [Fact]
+    public void Culling_KeepsWhatIsInViewAndWithinTheDrawDistance()
+    {
+        using var host = new HeadlessHost();
+        var camera = MakeCamera(host, Vector3.Zero, Vector3.Zero);
+        var view = ViewSetup.For(camera, host.Engine.Screen.Aspect, 100);
+        var unit = new Vector3(0.5f);
+
+        Assert.True(view.Sees(new Bounds(new Vector3(0, 0, 10), unit)), "straight ahead");
+        Assert.True(view.Sees(new Bounds(new Vector3(0, 0, -0.2f), unit)), "overlapping the camera");
+        Assert.False(view.Sees(new Bounds(new Vector3(0, 0, -10), unit)), "behind");
+        Assert.False(view.Sees(new Bounds(new Vector3(-40, 0, 10), unit)), "far to the left");
+        Assert.False(view.Sees(new Bounds(new Vector3(0, 30, 10), unit)), "far above");
+        Assert.False(view.Sees(new Bounds(new Vector3(0, 0, 150), unit)), "beyond the draw distance");
+        Assert.True(view.Sees(new Bounds(new Vector3(0, 0, 150), new Vector3(1, 1, 60))), "reaching into the draw distance");
+    }
+
+    [Fact]
+    public void ShadowBox_HoldsTheNearViewAndKeepsItsSizeWhileTheCameraTurns()
+    {
+        using var host = new HeadlessHost();
+        var camera = MakeCamera(host, new Vector3(5, 4, -3), new Vector3(15, 30, 0));
+        var sun = Vector3.Normalize(new Vector3(0.6f, -0.7f, 0.4f));
+        var view = ViewSetup.For(camera, host.Engine.Screen.Aspect, 0);
+        var fit = ShadowFit.Compute(view, sun, 50, 1024);
+
+        foreach (var depth in new[] { view.Near, 25f, 50f })
+        {
+            var h = depth * view.TanHalfFov;
+            var w = h * view.Aspect;
+            foreach (var (sx, sy) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+            {
+                var corner = view.Position + (view.Forward * depth) + (view.Right * (sx * w)) + (view.Up * (sy * h));
+                Assert.True(fit.Contains(new Bounds(corner, Vector3.Zero)), $"view corner at {depth} m outside the shadow box");
+                var p = Vector3.Transform(corner, fit.LightView);
+                Assert.InRange(MathF.Abs(p.X), 0, fit.HalfSize);
+                Assert.InRange(MathF.Abs(p.Y), 0, fit.HalfSize);
+            }
+        }
+
+        Assert.False(fit.Contains(new Bounds(view.Position + (view.Forward * 400), Vector3.One)), "far ahead is outside");
+
+        camera.Transform.Rotate(new Vector3(0, 70, 0));
+        var turned = ShadowFit.Compute(ViewSetup.For(camera, host.Engine.Screen.Aspect, 0), sun, 50, 1024);
+        Assert.Equal(fit.HalfSize, turned.HalfSize);
+    }
+
+    [Fact]
+    public void ShadowBox_MovesByWholeTexelsSoEdgesStandStill()
+    {
+        using var host = new HeadlessHost();
+        var camera = MakeCamera(host, new Vector3(0, 3, 0), new Vector3(10, 0, 0));
+        var sun = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        const int resolution = 1024;
+        var point = new Vector3(3, 0, 12);
+        var before = ShadowTexel(ShadowFit.Compute(ViewSetup.For(camera, 16f / 9, 0), sun, 50, resolution), point, resolution);
+
+        for (var step = 1; step <= 20; step++)
+        {
+            camera.Transform.Position += new Vector3(0.013f, 0, 0.021f);
+            var after = ShadowTexel(ShadowFit.Compute(ViewSetup.For(camera, 16f / 9, 0), sun, 50, resolution), point, resolution);
+            var shift = after - before;
+            Assert.Equal(MathF.Round(shift.X), shift.X, 2);
+            Assert.Equal(MathF.Round(shift.Y), shift.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void MaterialState_IgnoresColourSoCopiesThatDifferOnlyInColourShareADraw()
+    {
+        var a = new Material("paint", new Color(1, 0, 0)) { Smoothness = 0.7f };
+        var b = new Material(a) { Color = new Color(0, 0, 1) };
+        var c = new Material(a) { Smoothness = 0.2f };
+
+        Assert.Equal(MaterialState.Of(a, true), MaterialState.Of(b, true));
+        Assert.NotEqual(MaterialState.Of(a, true), MaterialState.Of(c, true));
+        Assert.NotEqual(MaterialState.Of(a, true), MaterialState.Of(a, false));
+    }
+
+    [Theory]
+    [InlineData(MaterialKind.Lit, false, 0.2f, false, false, LitFeatures.Lit)]
+    [InlineData(MaterialKind.Lit, true, 0.7f, true, false, LitFeatures.Lit | LitFeatures.Texture | LitFeatures.Highlight | LitFeatures.Shadows)]
+    [InlineData(MaterialKind.Transparent, false, 0.9f, false, true, LitFeatures.Lit | LitFeatures.Highlight | LitFeatures.DoubleSided)]
+    [InlineData(MaterialKind.Unlit, true, 0.9f, true, true, LitFeatures.Texture)]
+    [InlineData(MaterialKind.Additive, false, 0.5f, true, false, LitFeatures.None)]
+    public void Shaders_PickOnlyTheFeaturesASurfaceNeeds(MaterialKind kind, bool textured, float smoothness, bool shadows, bool doubleSided, LitFeatures expected) =>
+        Assert.Equal(expected, Shaders.FeaturesFor(kind, textured, smoothness, shadows, doubleSided));
+
+    [Fact]
+    public void Shaders_HighlightGrowsWithSmoothness()
+    {
+        Assert.Equal(0, Shaders.HighlightStrength(0.2f));
+        Assert.Equal(0, Shaders.HighlightStrength(Shaders.HighlightThreshold));
+        Assert.True(Shaders.HighlightStrength(0.5f) < Shaders.HighlightStrength(0.9f));
+        Assert.Equal(0.8f, Shaders.HighlightStrength(1f), 4);
+        Assert.True(Shaders.Shininess(0.3f) < Shaders.Shininess(0.8f));
+    }
+
+    [Fact]
+    public void ShaderSources_StartWithTheirVersionAndDefineTheirFeatures()
+    {
+        var features = LitFeatures.Lit | LitFeatures.Shadows;
+        var vertex = Shaders.LitVertex(features);
+        var fragment = Shaders.LitFragment(features, hardwareShadows: true);
+
+        Assert.StartsWith("#version 330\n", vertex, StringComparison.Ordinal);
+        Assert.StartsWith("#version 330\n", fragment, StringComparison.Ordinal);
+        Assert.Contains("#define SHADOWS 1", fragment, StringComparison.Ordinal);
+        Assert.Contains("sampler2DShadow", fragment, StringComparison.Ordinal);
+        Assert.DoesNotContain("#define HIGHLIGHT", fragment, StringComparison.Ordinal);
+        Assert.DoesNotContain("sampler2DShadow", Shaders.LitFragment(features, hardwareShadows: false), StringComparison.Ordinal);
+    }
+
+    private static Vector2 ShadowTexel(ShadowFit fit, Vector3 world, int resolution)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), fit.LightViewProjection);
+        return new Vector2((clip.X + 1) / 2 * resolution, (clip.Y + 1) / 2 * resolution);
+    }
+
+    private static Camera MakeCamera(HeadlessHost host, Vector3 position, Vector3 euler)
+    {
+        Camera camera = null!;
+        host.Engine.Scenes.Register(0, "camera", scene =>
+        {
+            var obj = scene.Create("camera");
+            obj.Transform.Position = position;
+            obj.Transform.EulerAngles = euler;
+            camera = obj.AddComponent<Camera>();
+        });
+        host.LoadScene(0);
+        return camera;
+    }
+}
