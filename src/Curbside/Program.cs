@@ -3,6 +3,7 @@ using Curbside.Platform.Hosting;
 using Curbside.Platform.Rendering;
 using Curbside.Progression;
 using Curbside.Platform.Raylib;
+using Curbside.Platform.Raylib.Rendering;
 using Curbside.Platform.Raylib.Ui;
 using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
@@ -68,7 +69,7 @@ internal static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 StartScene = startScene,
                 Setup = engine => GameScenes.Register(engine.Scenes),
-                Renderer = new FrameRenderers(new RaylibUiRenderer()),
+                Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
                 Multisampling = WantsMultisampling(settings),
             }).Run();
     }

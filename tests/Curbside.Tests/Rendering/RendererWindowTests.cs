@@ -40,7 +40,9 @@ public class RendererWindowTests
     public void Renderer_DrawsSkySunShadowFogAndEffectsWhereTheCameraSaysTheyAre()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
+
+        // No hidden-window flag: raylib keeps config flags for the whole process, so a later window
+        // test (the UI click test, which needs a mapped window for real pointer events) would open hidden.
         InitWindow(Width, Height, "Curbside renderer test");
         try
         {
