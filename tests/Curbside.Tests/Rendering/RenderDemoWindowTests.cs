@@ -19,8 +19,6 @@ public class RenderDemoWindowTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StandardError}\n{run.StandardOutput}");
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        Directory.CreateDirectory("/tmp/curbside-shots");
-        File.Copy(shot, "/tmp/curbside-shots/render-demo.png", overwrite: true);
 
         // Sky: blue at the top of the picture, lighter towards the horizon.
         var top = image.Mean(640, 4);
