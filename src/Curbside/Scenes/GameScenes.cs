@@ -28,6 +28,7 @@ internal static class GameScenes
     [
         (RenderDemo.Name, RenderDemo.Build),
         (UiGalleryDemo.Name, UiGalleryDemo.Build),
+        (DriveDemo.Name, DriveDemo.Build),
     ];
 
     public static IReadOnlyList<string> DemoNames { get; } = Array.ConvertAll(Demos, d => d.Name);
