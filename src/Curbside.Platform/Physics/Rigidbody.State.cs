@@ -75,4 +75,21 @@ public sealed partial class Rigidbody
         MomentX = MomentY = MomentZ = 0;
         HasPending = false;
     }
+
+    /// <summary>
+    /// The change of angular velocity (world space) an angular impulse would give the body now: its
+    /// world inverse inertia applied to <paramref name="angularImpulse"/>. Zero for bodies that do not turn
+    /// (kinematic, static, not yet built). Solvers that apply their own impulses (the vehicle) use it.
+    /// </summary>
+    public Vector3 AngularVelocityChange(Vector3 angularImpulse)
+    {
+        var body = Jitter;
+        if (body is null || body.MotionType != Jitter2.Dynamics.MotionType.Dynamic)
+        {
+            return Vector3.Zero;
+        }
+
+        ref var data = ref body.Data;
+        return PhysicsMath.Mul(data.InverseInertiaWorld, angularImpulse);
+    }
 }

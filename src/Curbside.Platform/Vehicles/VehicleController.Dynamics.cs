@@ -99,7 +99,7 @@ public sealed partial class VehicleController
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         _com = body.WorldCenterOfMass;
         _invMass = 1f / body.Mass;
-        ProbeInverseInertia(body);
+        ReadInverseInertia(body);
         _v = body.Velocity;
         _w = body.AngularVelocity;
         _sumImpulse = Vector3.Zero;
@@ -175,26 +175,12 @@ public sealed partial class VehicleController
 
     private Vector3 InverseInertia(Vector3 v) => (_invIx * v.X) + (_invIy * v.Y) + (_invIz * v.Z);
 
-    /// <summary>
-    /// The body's inverse inertia in world space, column by column: a unit angular impulse about each
-    /// axis, the spin it gave read back and taken away again. (The physics layer does not publish the
-    /// tensor; this reads exactly what its impulses will use.)
-    /// </summary>
-    private void ProbeInverseInertia(Rigidbody body)
+    /// <summary>The body's inverse inertia in world space, column by column, as the physics layer applies it.</summary>
+    private void ReadInverseInertia(Rigidbody body)
     {
-        var spin = body.AngularVelocity;
-        var size = body.Mass;
-        _invIx = Probe(body, spin, new Vector3(size, 0, 0)) / size;
-        _invIy = Probe(body, spin, new Vector3(0, size, 0)) / size;
-        _invIz = Probe(body, spin, new Vector3(0, 0, size)) / size;
-    }
-
-    private static Vector3 Probe(Rigidbody body, Vector3 spin, Vector3 angularImpulse)
-    {
-        body.AddTorque(angularImpulse, ForceMode.Impulse);
-        var change = body.AngularVelocity - spin;
-        body.AngularVelocity = spin;
-        return change;
+        _invIx = body.AngularVelocityChange(Vector3.UnitX);
+        _invIy = body.AngularVelocityChange(Vector3.UnitY);
+        _invIz = body.AngularVelocityChange(Vector3.UnitZ);
     }
 
     private int CountAxle(bool front)
