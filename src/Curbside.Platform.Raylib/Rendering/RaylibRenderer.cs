@@ -28,6 +28,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly MaterialStates _states = new();
     private readonly StaticBatcher _static = new();
+    private readonly ShadowCasterFilter _flatCasters = new();
     private readonly List<Camera> _cameras = new();
     private readonly Material _fallback = new("missing material", new Color(0.8f, 0.8f, 0.8f));
     private ShadowPass? _shadow;
@@ -213,7 +214,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             shadow.Fit(view, sun!.Transform.Forward);
         }
 
-        Gather(graphics, view, shadows, now);
+        Gather(graphics, view, shadows, sun is null ? -Vector3.UnitY : SafeNormalize(sun.Transform.Forward), now);
         shadows &= shadow.Casters.Count > 0;
         if (shadows)
         {
@@ -259,11 +260,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Culls the renderers and static batches for the camera and the shadow box and queues what survives.</summary>
-    private void Gather(Graphics graphics, in ViewSetup view, bool shadows, long now)
+    private void Gather(Graphics graphics, in ViewSetup view, bool shadows, Vector3 sunForward, long now)
     {
         var scene = _scene!;
         var shadow = _shadow!;
         var casters = shadow.Casters;
+        _flatCasters.Clear();
         var renderers = graphics.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -284,6 +286,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
             var merged = _static.IsMerged(r);
             var materials = r.SharedMaterials;
+            if (inView && shadows && r.ReceiveShadows)
+            {
+                _flatCasters.AddReceiver(bounds);
+            }
+
             var depth = view.DepthOf(bounds.Center);
             var subMeshes = gpu.SubMeshes.Length;
             var allOpaque = true;
@@ -325,7 +332,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
             if (allOpaque && gpu.Whole is not null)
             {
-                AddCaster(casters, gpu, -1, world);
+                AddCaster(casters, gpu, -1, world, bounds);
             }
             else
             {
@@ -334,7 +341,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     var material = materials.Length == 0 ? _fallback : sub < materials.Length ? materials[sub] : null;
                     if (material is not null && MaterialState.IsOpaque(material.Kind))
                     {
-                        AddCaster(casters, gpu, sub, world);
+                        AddCaster(casters, gpu, sub, world, bounds);
                     }
                 }
             }
@@ -346,6 +353,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var b = batches[i];
             if ((view.CullingMask & (1 << b.Layer)) != 0 && view.Sees(b.Bounds))
             {
+                if (shadows && b.State.ReceiveShadows)
+                {
+                    _flatCasters.AddReceiver(b.Bounds);
+                }
+
                 var state = _states.Intern(b.State);
                 var depth = view.DepthOf(b.Bounds.Center);
                 ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows), b.Mesh, 0, depth));
@@ -361,20 +373,22 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
             if (shadows && b.CastShadows && shadow.Contains(b.Bounds))
             {
-                ref var caster = ref casters.Add(DrawQueue.GroupKey(0, b.Mesh, 0, 0));
-                caster.Mesh = b.Mesh;
-                caster.SubMesh = 0;
-                caster.Row0 = IdentityRow0;
-                caster.Row1 = IdentityRow1;
-                caster.Row2 = IdentityRow2;
-                caster.Color = Vector4.One;
+                AddCaster(casters, b.Mesh, 0, Matrix4x4.Identity, b.Bounds);
             }
+        }
+
+        if (shadows)
+        {
+            _flatCasters.Resolve(casters, sunForward);
+            Stats.SkippedCasters += _flatCasters.Skipped;
         }
     }
 
-    private static void AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world)
+    /// <summary>Queues a shadow caster; flat ones wait until it is known whether anything visible lies under them.</summary>
+    private void AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds)
     {
-        ref var caster = ref casters.Add(DrawQueue.GroupKey(0, mesh, subMesh, 0));
+        var key = DrawQueue.GroupKey(0, mesh, subMesh, 0);
+        ref var caster = ref ShadowCasterFilter.IsFlat(bounds) ? ref _flatCasters.Hold(bounds, key) : ref casters.Add(key);
         caster.Mesh = mesh;
         caster.SubMesh = subMesh;
         caster.SetWorld(world);

@@ -12,6 +12,9 @@ public sealed class RenderStats
     /// <summary>Objects (renderers and merged static batches) drawn into the shadow map.</summary>
     public int ShadowCasters { get; internal set; }
 
+    /// <summary>Flat casters left out of the shadow map because nothing visible lies under them.</summary>
+    public int SkippedCasters { get; internal set; }
+
     /// <summary>Draw calls of the shadow pass alone.</summary>
     public int ShadowDrawCalls { get; internal set; }
 
@@ -46,6 +49,7 @@ public sealed class RenderStats
         DrawCalls = 0;
         Triangles = 0;
         ShadowCasters = 0;
+        SkippedCasters = 0;
         ShadowDrawCalls = 0;
         VisibleItems = 0;
         InstancedDraws = 0;
@@ -56,5 +60,5 @@ public sealed class RenderStats
     }
 
     public override string ToString() =>
-        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced), {Triangles} triangles, {ShadowCasters} casters, {VisibleItems} visible, {StaticBatches} static batches of {StaticRenderers}, {Particles} particles, {FrameMilliseconds:F2} ms frame";
+        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced), {Triangles} triangles, {ShadowCasters} casters ({SkippedCasters} flat ones skipped), {VisibleItems} visible, {StaticBatches} static batches of {StaticRenderers}, {Particles} particles, {FrameMilliseconds:F2} ms frame";
 }

@@ -154,6 +154,51 @@ public class RendererMathTests
         Assert.DoesNotContain("sampler2DShadow", Shaders.LitFragment(features, hardwareShadows: false), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void FlatCasters_OnTheGroundAreLeftOutButASheetAboveSomethingCasts()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.5f, -1, 0.2f));
+        var filter = new ShadowCasterFilter();
+        var casters = new DrawQueue();
+        var ground = Bounds.FromMinMax(new Vector3(-50, -0.02f, -50), new Vector3(50, -0.02f, 50));
+        var carPark = Bounds.FromMinMax(new Vector3(-10, 0, -10), new Vector3(10, 0.001f, 10));
+        var canopy = Bounds.FromMinMax(new Vector3(20, 3, 20), new Vector3(26, 3, 26));
+        var car = Bounds.FromMinMax(new Vector3(21, 0, 21), new Vector3(23, 1.4f, 25));
+        var farCrate = Bounds.FromMinMax(new Vector3(40, 0, 40), new Vector3(41, 1, 41));
+
+        filter.Clear();
+        foreach (var r in new[] { ground, carPark, car, farCrate })
+        {
+            filter.AddReceiver(r);
+        }
+
+        Assert.True(ShadowCasterFilter.IsFlat(ground) && ShadowCasterFilter.IsFlat(canopy) && !ShadowCasterFilter.IsFlat(car));
+        filter.Hold(ground, 1).SubMesh = 1;
+        filter.Hold(carPark, 2).SubMesh = 2;
+        filter.Hold(canopy, 3).SubMesh = 3;
+        filter.Resolve(casters, sun);
+
+        Assert.Equal(2, filter.Skipped);
+        Assert.Equal(1, casters.Count);
+        Assert.Equal(3, casters[0].SubMesh);
+
+        // Without the car (and the ground, which it would shadow), nothing lies under the canopy within reach of its shadow.
+        filter.Clear();
+        casters.Clear();
+        filter.AddReceiver(carPark);
+        filter.AddReceiver(farCrate);
+        filter.Hold(canopy, 3);
+        filter.Resolve(casters, sun);
+        Assert.Equal(0, casters.Count);
+
+        // A low sun throws the canopy's shadow far enough to reach the crate.
+        filter.Clear();
+        filter.AddReceiver(farCrate);
+        filter.Hold(canopy, 3);
+        filter.Resolve(casters, Vector3.Normalize(new Vector3(1, -0.15f, 1)));
+        Assert.Equal(1, casters.Count);
+    }
+
     private static Vector2 ShadowTexel(ShadowFit fit, Vector3 world, int resolution)
     {
         var clip = Vector4.Transform(new Vector4(world, 1), fit.LightViewProjection);
