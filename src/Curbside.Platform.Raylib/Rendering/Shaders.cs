@@ -54,6 +54,9 @@ public static class Shaders
         uniform vec3 sunDirection;
         uniform float shadowNormalOffset;
         out vec3 fragShadow;
+        #ifdef DOUBLE_SIDED
+        out vec3 fragShadowOffset;
+        #endif
         #endif
 
         void main()
@@ -81,9 +84,13 @@ public static class Shaders
         #endif
         #ifdef SHADOWS
             // Normal offset: surfaces seen edge-on by the sun look up their shadow a little outside themselves.
-            float ndl = clamp(dot(n, sunDirection), 0.0, 1.0);
-            vec3 shadowWorld = world + n * (shadowNormalOffset * (0.35 + sqrt(1.0 - ndl * ndl)));
-            fragShadow = (lightViewProjection * vec4(shadowWorld, 1.0)).xyz * 0.5 + 0.5;
+            float ndl = dot(n, sunDirection);
+            vec3 offset = n * (shadowNormalOffset * (0.35 + sqrt(max(1.0 - ndl * ndl, 0.0))));
+            fragShadow = (lightViewProjection * vec4(world + offset, 1.0)).xyz * 0.5 + 0.5;
+        #ifdef DOUBLE_SIDED
+            // The back side looks up its shadow on the other side of the surface.
+            fragShadowOffset = (lightViewProjection * vec4(offset, 0.0)).xyz * 0.5;
+        #endif
         #endif
             gl_Position = viewProjection * vec4(world, 1.0);
         }
@@ -108,6 +115,9 @@ public static class Shaders
         #endif
         #ifdef SHADOWS
         in vec3 fragShadow;
+        #ifdef DOUBLE_SIDED
+        in vec3 fragShadowOffset;
+        #endif
         uniform vec4 shadowParams;      // x texel size, y strength, w depth bias
         #endif
         uniform vec3 cameraPosition;
@@ -155,12 +165,16 @@ public static class Shaders
         #endif
             float light = max(dot(n, sunDirection), 0.0);
         #ifdef SHADOWS
-            vec2 c = fragShadow.xy * 2.0 - 1.0;
+            vec3 shadowPos = fragShadow;
+        #ifdef DOUBLE_SIDED
+            if (gl_FrontFacing) shadowPos -= 2.0 * fragShadowOffset;
+        #endif
+            vec2 c = shadowPos.xy * 2.0 - 1.0;
             float edge = dot(c, c);
-            if (light > 0.0 && edge < 1.0 && fragShadow.z < 1.0)
+            if (light > 0.0 && edge < 1.0 && shadowPos.z < 1.0)
             {
                 float slope = min(sqrt(1.0 - light * light) / light, 4.0);
-                float s = shadowAt(fragShadow, shadowParams.w * (1.0 + slope));
+                float s = shadowAt(shadowPos, shadowParams.w * (1.0 + slope));
                 s = mix(s, 1.0, smoothstep(0.75, 1.0, edge));
                 light *= 1.0 - shadowParams.y * (1.0 - s);
             }

@@ -32,6 +32,7 @@ public class RendererWindowTests
     private static readonly Vector3 ShadowedGround = new(2, 0, 6);
     private static readonly Vector3 LitGround = new(-2.5f, 0, 6);
     private static readonly Vector3 TexturedBox = new(-4, 1.5f, 3);
+    private static readonly Vector3 Flag = new(-3.5f, 1.2f, 15);
     private static readonly Vector3[] PropPositions = [new(-8, 0.5f, 12), new(-5, 0.5f, 12), new(5, 0.5f, 12), new(8, 0.5f, 12)];
     private static readonly Color[] PropColors = [new(0.9f, 0.1f, 0.1f), new(0.1f, 0.8f, 0.1f), new(0.1f, 0.2f, 0.9f), new(0.9f, 0.1f, 0.1f)];
     private static readonly Vector3[] StaticPositions = [new(-7, 0.5f, 20), new(7, 0.5f, 20)];
@@ -119,6 +120,10 @@ public class RendererWindowTests
         AssertDominant(plain.At(ScreenOf(camera, TexturedBox + new Vector3(0, 0.3f, -0.5f))), new Color(1, 0, 0), "top of the textured face");
         AssertDominant(plain.At(ScreenOf(camera, TexturedBox + new Vector3(0, -0.3f, -0.5f))), new Color(0, 0, 1), "bottom of the textured face");
 
+        // A double-sided sheet seen from behind, with the sun on that side, is lit (not culled, not shadowing itself).
+        var flag = plain.At(ScreenOf(camera, Flag));
+        Assert.True(Luma(flag) > 0.6f && Distance(flag, new Color(0.9f, 0.9f, 0.9f)) < 0.35f, $"the back of the double-sided sheet should be lit white, was {flag}");
+
         // A static object that moves after all is drawn at its new place (and no longer at the old one).
         var moved = staticBoxes[1];
         moved.Transform.Position = StaticPositions[1] + new Vector3(-3, 0, 0);
@@ -184,6 +189,11 @@ public class RendererWindowTests
             obj.GetComponent<MeshRenderer>()!.IsStatic = true;
             staticBoxes.Add(obj);
         }
+
+        // Its front faces away from the camera (+Z turned 45 degrees to +X); the sun lights the back.
+        var sheet = Put(scene, "flag", TestMeshes.Plane(1), new Material("flag", new Color(0.9f, 0.9f, 0.9f)) { DoubleSided = true }, Flag);
+        sheet.Transform.EulerAngles = new Vector3(90, 45, 0);
+        sheet.Transform.LocalScale = new Vector3(2, 1, 2);
 
         var texture = new Texture(1, 2, "red over blue") { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
         texture.SetPixel(0, 0, new Color(1, 0, 0));
