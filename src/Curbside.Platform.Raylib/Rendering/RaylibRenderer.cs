@@ -270,8 +270,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Filter?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
+            var merged = _static.IsMerged(r);
+            if ((merged && !HasBlended(r.SharedMaterials)) || r.Filter?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
             {
+                // Merged static renderers are drawn (and cast) by their batches; only blended parts remain.
                 continue;
             }
 
@@ -284,7 +286,6 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
-            var merged = _static.IsMerged(r);
             var materials = r.SharedMaterials;
             if (inView && shadows && r.ReceiveShadows)
             {
@@ -382,6 +383,19 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _flatCasters.Resolve(casters, sunForward);
             Stats.SkippedCasters += _flatCasters.Skipped;
         }
+    }
+
+    private static bool HasBlended(Material[] materials)
+    {
+        foreach (var m in materials)
+        {
+            if (m is not null && !MaterialState.IsOpaque(m.Kind))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Queues a shadow caster; flat ones wait until it is known whether anything visible lies under them.</summary>
