@@ -7,6 +7,7 @@ using static Curbside.Platform.Tests.Animation.AnimationRig;
 
 namespace Curbside.Platform.Tests.Animation;
 
+[Collection(Support.AllocationMeasurement.Name)]
 public class AnimatorTests
 {
     [Theory]

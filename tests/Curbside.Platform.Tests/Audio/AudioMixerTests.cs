@@ -4,6 +4,7 @@ using Curbside.Platform.Hosting;
 namespace Curbside.Platform.Tests.Audio;
 
 /// <summary>What the mix holds (read straight from the mixer) and what moves the voices on.</summary>
+[Collection(Support.AllocationMeasurement.Name)]
 public class AudioMixerTests
 {
     [Theory]

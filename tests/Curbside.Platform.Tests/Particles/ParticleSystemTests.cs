@@ -5,6 +5,7 @@ using Curbside.Platform.Scenes;
 
 namespace Curbside.Platform.Tests.Particles;
 
+[Collection(Support.AllocationMeasurement.Name)]
 public class ParticleSystemTests
 {
     private const float Frame = 1f / 60f;

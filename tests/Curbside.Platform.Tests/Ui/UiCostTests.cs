@@ -5,6 +5,7 @@ using Curbside.Platform.Ui;
 namespace Curbside.Platform.Tests.Ui;
 
 /// <summary>An unchanged UI does no layout or geometry work again and allocates nothing per frame.</summary>
+[Collection(Support.AllocationMeasurement.Name)]
 public class UiCostTests
 {
     [Fact]

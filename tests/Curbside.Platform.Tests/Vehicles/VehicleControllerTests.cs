@@ -4,6 +4,7 @@ using Curbside.Platform.Vehicles;
 
 namespace Curbside.Platform.Tests.Vehicles;
 
+[Collection(Support.AllocationMeasurement.Name)]
 public class VehicleControllerTests
 {
     [Theory]
