@@ -2,6 +2,7 @@ using Curbside.Platform.Audio;
 using Curbside.Platform.Scenes;
 using Curbside.Progression;
 using Curbside.Tests.Support;
+using Curbside.Platform.Ui;
 using Curbside.Ui;
 
 namespace Curbside.Tests.Ui;
@@ -101,4 +102,74 @@ public class AudioManagerTests : GameFixture
     }
 
     private static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * 8000)], 1, 8000);
+}
+
+public class AudioSliderHandlerTests : GameFixture
+{
+    [Fact]
+    public void FreshInstall_TheSliderOpensAtOne()
+    {
+        var (slider, _) = Spawn(ZKAudioClipType.background);
+        Assert.Equal(1f, slider.Value);
+    }
+
+    [Fact]
+    public void MovingTheMusicSlider_StoresAndAppliesAtOnce_TheEffectsVolumeStays()
+    {
+        var (slider, audio) = Spawn(ZKAudioClipType.background);
+        slider.Value = 0.25f;
+        Assert.Equal(0.25f, Store.GetFloat(Curbside.Progression.StoreKeys.MusicVolume));
+        Assert.Equal(0.25f, audio.bgmAudioSource!.Volume);
+        Assert.Equal(1f, ZKAudioManager.sfxVolume);
+    }
+
+    [Fact]
+    public void AnEffectsSlider_ControlsTheEffectsVolume_AndDisablingRemovesOnlyRunTimeActions()
+    {
+        var (slider, audio) = Spawn(ZKAudioClipType.soundEffects);
+        var persistent = 0;
+        slider.OnValueChanged.AddPersistentListener(_ => persistent++);
+        var handler = slider.SceneObject.GetComponent<ZKAudioSliderHandler>()!;
+        handler.Enabled = false;
+        handler.Enabled = true;
+        Assert.Equal(1, slider.OnValueChanged.ListenerCount);
+        slider.Value = 0.5f;
+        Assert.Equal(0.5f, audio.sfxAudioSource!.Volume);
+        Assert.Equal(0.5f, ZKAudioManager.sfxVolume);
+        Assert.Equal(1, persistent);
+    }
+
+    [Fact]
+    public void WithoutAnAudioManager_TheValueIsStillStored()
+    {
+        Slider? slider = null;
+        Open(s =>
+        {
+            var canvas = Curbside.Platform.Ui.UiBuild.CreateCanvas(s, "Canvas");
+            var rt = Curbside.Platform.Ui.UiBuild.CreateChild(canvas, "Music");
+            slider = rt.SceneObject.AddComponent<Slider>();
+            rt.SceneObject.AddComponent<ZKAudioSliderHandler>();
+        });
+        slider!.Value = 0.4f;
+        Assert.Equal(0.4f, ZKAudioManager.bgmVolume);
+    }
+
+    private (Slider Slider, ZKAudioManager Audio) Spawn(ZKAudioClipType type)
+    {
+        Slider? slider = null;
+        ZKAudioManager? audio = null;
+        Open(s =>
+        {
+            var root = s.Create("Audio");
+            audio = root.AddComponent<ZKAudioManager>();
+            audio.bgmAudioSource = root.CreateChild("Music").AddComponent<AudioSource>();
+            audio.sfxAudioSource = root.CreateChild("Effects").AddComponent<AudioSource>();
+            var canvas = Curbside.Platform.Ui.UiBuild.CreateCanvas(s, "Canvas");
+            var rt = Curbside.Platform.Ui.UiBuild.CreateChild(canvas, "Slider");
+            slider = rt.SceneObject.AddComponent<Slider>();
+            rt.SceneObject.AddComponent(new ZKAudioSliderHandler { type = type });
+        });
+        Host.Step();
+        return (slider!, audio!);
+    }
 }
