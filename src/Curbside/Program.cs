@@ -68,10 +68,17 @@ internal static class Program
                 FrameLimit = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 StartScene = startScene,
-                Setup = engine => GameScenes.Register(engine.Scenes),
+                Setup = engine => Prepare(engine, options),
                 Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
                 Multisampling = WantsMultisampling(settings),
             }).Run();
+    }
+
+    /// <summary>What every run sets up before its first scene: the scenes and the advertising network.</summary>
+    private static void Prepare(Engine engine, GameOptions options)
+    {
+        GameScenes.Register(engine.Scenes);
+        engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
     }
 
     /// <summary>Multisampling needs a new window, so the stored quality level decides it at start-up.</summary>
@@ -93,7 +100,7 @@ internal static class Program
                 host.Engine.Screen.SetSize(size.Width, size.Height);
             }
 
-            GameScenes.Register(host.Engine.Scenes);
+            Prepare(host.Engine, options);
             host.LoadScene(startScene);
             var frames = options.Frames ?? int.MaxValue;
             for (var i = 0; i < frames && !application.QuitRequested; i++)

@@ -72,6 +72,7 @@ public sealed class BuiltInAdNetwork : EngineSystem, IAdvertisingService
         {
             IsInitialized = true;
             _readyAt = Now + LoadSeconds;
+            CreateOverlay();
         }
     }
 
@@ -130,18 +131,64 @@ public sealed class BuiltInAdNetwork : EngineSystem, IAdvertisingService
             pay();
         }
 
+        var ui = Engine?.Systems.Get<Ui.UiEventSystem>();
+        if (ui is not null)
+        {
+            // The game under a covering advert gets no pointer events.
+            ui.Enabled = Showing is null;
+        }
+
         if (Showing is null)
         {
             return;
         }
 
         ShowingFor += Engine?.Time.UnscaledDeltaTime ?? 0;
+        ClosePressed();
         if (Showing == AdKind.RewardedVideo && ShowingFor >= RewardedVideoSeconds)
         {
             _rewardToPay = _pendingReward;
             _pendingReward = null;
             End();
         }
+    }
+
+    /// <summary>A press on the close button, or Escape, closes the advert.</summary>
+    private void ClosePressed()
+    {
+        var engine = Engine;
+        if (engine is null)
+        {
+            return;
+        }
+
+        var input = engine.Input;
+        var close = AdLayout.CloseButton(engine.Screen.Width, engine.Screen.Height);
+        var pressed = input.GetKeyDown(Input.Key.Escape);
+        foreach (var pointer in input.Pointers)
+        {
+            // Pointers are bottom-left based; the layout is top-left based.
+            var p = new System.Numerics.Vector2(pointer.Position.X, engine.Screen.Height - pointer.Position.Y);
+            pressed |= pointer.WentDown && close.Contains(p);
+        }
+
+        if (pressed)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>The overlay that draws the adverts lives on an object of its own that outlasts scene loads.</summary>
+    private void CreateOverlay()
+    {
+        var engine = Engine;
+        if (engine is null)
+        {
+            return;
+        }
+
+        var holder = engine.Scenes.Persistent.Create("Test adverts");
+        holder.AddComponent(new AdOverlay { Network = this });
     }
 
     private void Begin(AdKind kind)

@@ -27,6 +27,8 @@ internal static class GameScenes
     private static readonly (string Name, Action<Scene> Build)[] Demos =
     [
         (RenderDemo.Name, RenderDemo.Build),
+        (AdsDemo.InterstitialName, AdsDemo.BuildInterstitial),
+        (AdsDemo.VideoName, AdsDemo.BuildVideo),
         (UiGalleryDemo.Name, UiGalleryDemo.Build),
         (DriveDemo.Name, DriveDemo.Build),
     ];

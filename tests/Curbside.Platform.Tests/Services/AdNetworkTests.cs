@@ -94,6 +94,42 @@ public class AdNetworkTests
         Assert.False(paid || ads.BannerVisible || ads.IsReady(AdKind.Interstitial));
     }
 
+    [Fact]
+    public void TheCloseButtonAndEscape_CloseTheAdvert_AndTheUiGetsNoPointerMeanwhile()
+    {
+        var (host, ads) = Make();
+        using var _ = host;
+        var ui = host.Engine.Systems.GetOrAdd<Platform.Ui.UiEventSystem>();
+        ads.Initialize(true);
+        host.Step(61);
+        ads.ShowInterstitial();
+        host.Step(61);
+        Assert.False(ui.Enabled);
+        var close = AdLayout.CloseButton(host.Engine.Screen.Width, host.Engine.Screen.Height);
+        host.Input.Click(new System.Numerics.Vector2(close.Center.X, host.Engine.Screen.Height - close.Center.Y));
+        host.Step();
+        Assert.Null(ads.Showing);
+        host.Step();
+        Assert.True(ui.Enabled);
+
+        host.Step(61);
+        ads.ShowRewardedVideo(() => { });
+        host.Input.Tap(Platform.Input.Key.Escape);
+        host.Step();
+        Assert.Null(ads.Showing);
+    }
+
+    [Fact]
+    public void Initialise_PutsTheOverlayInThePersistentScene()
+    {
+        var (host, ads) = Make();
+        using var _ = host;
+        ads.Initialize(false);
+        ads.Initialize(true);
+        Assert.Single(host.Engine.Scenes.Persistent.RootObjects, o => o.GetComponent<AdOverlay>() is not null);
+        Assert.True(ads.Agreed);
+    }
+
     private static (HeadlessHost, BuiltInAdNetwork) Make()
     {
         var host = new HeadlessHost();
