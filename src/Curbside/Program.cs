@@ -74,9 +74,10 @@ internal static class Program
             }).Run();
     }
 
-    /// <summary>What every run sets up before its first scene: the scenes and the advertising network.</summary>
+    /// <summary>What every run sets up before its first scene: the game's engine, the scenes and the advertising network.</summary>
     private static void Prepare(Engine engine, GameOptions options)
     {
+        GameRuntime.Attach(engine);
         GameScenes.Register(engine.Scenes);
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
     }

@@ -20,7 +20,7 @@ internal static class GameScenes
 
     private static readonly (int Number, string Name, Action<Scene> Build)[] Numbered =
     [
-        (Boot, "Boot", BuildBoot),
+        (Boot, "Boot", BootScene.Build),
     ];
 
     /// <summary>Developer scenes (render and UI galleries) by name.</summary>
@@ -58,13 +58,4 @@ internal static class GameScenes
             scenes.Register(FirstDemoNumber + i, Demos[i].Name, Demos[i].Build);
         }
     }
-
-    /// <summary>Scene 0: the root the long-lived managers will live on.</summary>
-    private static void BuildBoot(Scene scene) => scene.Create("Boot").AddComponent<StartupReport>();
-}
-
-/// <summary>Says in the log, once, that the game is up and running its first frame.</summary>
-internal sealed class StartupReport : Behaviour
-{
-    protected override void Start() => Log.Info("Curbside started");
 }

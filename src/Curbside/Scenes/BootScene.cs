@@ -1,0 +1,95 @@
+using System.Numerics;
+using Curbside.Content;
+using Curbside.Platform.Audio;
+using Curbside.Platform.Content;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Ui;
+using Curbside.Progression;
+using Curbside.Ui;
+
+namespace Curbside.Scenes;
+
+/// <summary>
+/// Scene 0: the persistent root with the long-lived managers (level and vehicle catalogues, player
+/// stats, audio) and the global canvas with its popup parent and loading screen.
+/// </summary>
+internal static class BootScene
+{
+    /// <summary>The classic levels: time limit in seconds and lives, easiest first.</summary>
+    public static readonly (int Time, int Lives)[] LevelTable =
+    [
+        (90, 5), (90, 5), (100, 4), (100, 4), (110, 4), (120, 3), (120, 3), (130, 3), (140, 2), (150, 2),
+    ];
+
+    /// <summary>The vehicles in showroom order; the first is free.</summary>
+    public static readonly (string Name, int Price)[] VehicleTable =
+    [
+        ("Hatchback", 0), ("Sports", 1200), ("SUV", 2500), ("Truck", 4000),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        var cache = scene.Engine.Content;
+        var root = scene.Create("ZKManagers");
+        root.AddComponent<ZKDontDestroy>();
+        root.AddComponent<StartupReport>();
+        root.AddComponent<UserStatsManger>();
+
+        root.CreateChild("Levels").AddComponent(new ZKLevelManager
+        {
+            selectedMode = LevelMode.classic,
+            levels = LevelTable.Select((l, i) => new Level { mode = LevelMode.classic, index = i + 1, totalTime = l.Time, totalLives = l.Lives }).ToList(),
+        });
+        root.CreateChild("Vehicles").AddComponent(new ZKInGameItemsManager
+        {
+            items = VehicleTable.Select(v => new InGameItem { itemName = v.Name, itemPrice = v.Price }).ToArray(),
+        });
+
+        var audio = root.CreateChild("Audio");
+        var music = audio.CreateChild("Music").AddComponent(new AudioSource { PlayOnAwake = false });
+        var effects = audio.CreateChild("Effects").AddComponent(new AudioSource { PlayOnAwake = false });
+        audio.AddComponent(new ZKAudioManager
+        {
+            bgmAudioSource = music,
+            sfxAudioSource = effects,
+            bgmAudioClips = GameSounds.Music(cache),
+            sfxAudioClips = GameSounds.Effects(cache),
+            buttonClickAudio = GameSounds.Click(cache),
+        });
+
+        BuildCanvas(scene, root);
+    }
+
+    private static void BuildCanvas(Scene scene, SceneObject root)
+    {
+        var cache = scene.Engine.Content;
+        var canvas = scene.CreateCanvas("Global Canvas", sortOrder: 10);
+        canvas.Transform.SetParent(root.Transform);
+        var manager = canvas.SceneObject.AddComponent<ZKGlobalCanvasManager>();
+
+        // Popup panels are added under this parent by the scenes that need them.
+        canvas.CreateChild("Popups").Stretch();
+
+        var loading = canvas.CreateChild("Loading Panel").Stretch();
+        loading.AddImage(color: new Color(0.07f, 0.09f, 0.14f));
+        loading.CreateChild("Title").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(900, 120)).AddText("Curbside", 96, TextAnchor.MiddleCenter, Color.White);
+        loading.CreateChild("Hint").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 60)).AddText("Loading…", 40, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
+        var track = loading.CreateChild("Bar Back").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(820, 28));
+        var round = ContentKit.Sprite(cache, "sprite:loading bar", () => Sprites.RoundedPanel(64, 28, 12, Color.White));
+        track.AddImage(round, new Color(0.18f, 0.22f, 0.3f));
+        var bar = track.CreateChild("Bar").Stretch().AddImage(round, new Color(0.26f, 0.56f, 0.98f));
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+
+        manager.loadingPanel = loading;
+        manager.loadingBar = bar;
+    }
+}
+
+/// <summary>Says in the log, once, that the game is up and running its first frame.</summary>
+internal sealed class StartupReport : Behaviour
+{
+    protected override void Start() => Log.Info("Curbside started");
+}

@@ -1,0 +1,55 @@
+using Curbside.Platform.Ui;
+using Curbside.Progression;
+using Curbside.Scenes;
+using Curbside.Tests.Support;
+using Curbside.Ui;
+
+namespace Curbside.Tests.Scenes;
+
+public class BootSceneTests : GameFixture
+{
+    [Fact]
+    public void Boot_PutsTheManagersInPlace_WithTenLevelsAndFourVehicles()
+    {
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        Host.Step(2);
+
+        var levels = ZKLevelManager.instance!;
+        Assert.Equal(10, levels.levelsListForMode(LevelMode.classic).Count);
+        Assert.All(levels.levels!, l => Assert.True(l.totalTime > 0 && l.totalLives > 0));
+        Assert.Equal(levels.levels!.Count, levels.levels.Select(l => l.index).Distinct().Count());
+
+        var items = ZKInGameItemsManager.instance!.items;
+        Assert.Equal(4, items.Length);
+        Assert.True(items[0].purchased);
+        Assert.All(items.Skip(1), i => Assert.False(i.purchased));
+
+        var audio = ZKAudioManager.instance!;
+        Assert.Equal(3, audio.bgmAudioClips.Length);
+        Assert.True(audio.bgmAudioSource!.IsPlaying, "the catalogue starts the menu music");
+        Assert.NotNull(audio.buttonClickAudio);
+
+        var canvas = ZKGlobalCanvasManager.instance!;
+        Assert.False(canvas.loadingPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(ImageType.Filled, canvas.loadingBar!.Type);
+        Assert.True(Engine.Log.Contains("Curbside started"));
+        Assert.Equal(2, Engine.Graphics.Quality.LevelIndex);
+    }
+
+    [Fact]
+    public void ReloadingBoot_KeepsTheFirstManagers()
+    {
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        Host.Step(2);
+        var levels = ZKLevelManager.instance;
+        var canvas = ZKGlobalCanvasManager.instance;
+        Engine.Scenes.LoadScene(GameScenes.Boot);
+        Host.Step(3);
+        Assert.Same(levels, ZKLevelManager.instance);
+        Assert.Same(canvas, ZKGlobalCanvasManager.instance);
+        Assert.Single(Engine.Scenes.FindObjectsOfType<ZKLevelManager>());
+        Assert.Single(Engine.Scenes.FindObjectsOfType<ZKGlobalCanvasManager>());
+    }
+}
