@@ -217,16 +217,27 @@ public sealed class SceneManager
             return;
         }
 
-        if (pending.Background)
+        try
         {
-            pending.Step();
-        }
-        else
-        {
-            while (!pending.Finished)
+            if (pending.Background)
             {
                 pending.Step();
             }
+            else
+            {
+                while (!pending.Finished)
+                {
+                    pending.Step();
+                }
+            }
+        }
+        catch
+        {
+            // A builder that fails leaves nothing behind: its half-built scene goes and the loaded
+            // scenes stay as they are.
+            _pending = null;
+            pending.Abandon(_engine);
+            throw;
         }
 
         if (!pending.Finished)

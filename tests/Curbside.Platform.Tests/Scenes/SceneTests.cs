@@ -188,3 +188,31 @@ public class SceneTests
         public void Hear() => Heard++;
     }
 }
+
+public class FailingSceneTests
+{
+    [Fact]
+    public void ABuilderThatThrows_LeavesTheCurrentSceneInPlace_AndNothingHalfBuilt()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: false);
+        var scenes = host.Engine.Scenes;
+        scenes.Register(1, "Broken", Broken);
+        scenes.Register(0, "Current", s => s.Create("current"));
+        host.LoadScene(0);
+        var op = scenes.LoadSceneAsync(1);
+        host.Step(5);
+        Assert.Equal(0, scenes.ActiveSceneNumber);
+        Assert.NotNull(scenes.Find("current"));
+        Assert.Null(scenes.Find("half"));
+        Assert.False(scenes.IsLoading);
+        Assert.False(op.IsDone);
+        Assert.True(host.Engine.Log.Contains("building a scene", Platform.Services.LogLevel.Error));
+    }
+
+    private static IEnumerable<float> Broken(Scene scene)
+    {
+        scene.Create("half");
+        yield return 0.5f;
+        throw new InvalidDataException("level file is malformed");
+    }
+}
