@@ -77,7 +77,7 @@ internal static class Program
     /// <summary>What every run sets up before its first scene: the game's engine, the scenes and the advertising network.</summary>
     private static void Prepare(Engine engine, GameOptions options)
     {
-        GameRuntime.Attach(engine);
+        GameRuntime.Attach(engine, new JsonLinesAnalytics(Path.Combine(engine.Application.PersistentDataPath, "analytics.jsonl"), engine.Log));
         GameScenes.Register(engine.Scenes);
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
     }

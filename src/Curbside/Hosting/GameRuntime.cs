@@ -1,4 +1,5 @@
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
 
 namespace Curbside.Hosting;
@@ -18,7 +19,21 @@ public static class GameRuntime
 
     public static ISettingsStore Store => Engine.Settings;
 
-    public static void Attach(Engine engine) => _engine = engine;
+    /// <summary>The advertising service shared by every scene: the engine's built-in network.</summary>
+    public static IAdvertisingService Ads => Engine.Systems.GetOrAdd<BuiltInAdNetwork>();
 
-    public static void Detach() => _engine = null;
+    /// <summary>Where progression events go; none attached means they are not sent.</summary>
+    public static IAnalyticsService? Analytics { get; private set; }
+
+    public static void Attach(Engine engine, IAnalyticsService? analytics = null)
+    {
+        _engine = engine;
+        Analytics = analytics;
+    }
+
+    public static void Detach()
+    {
+        _engine = null;
+        Analytics = null;
+    }
 }

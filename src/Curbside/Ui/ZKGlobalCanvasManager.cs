@@ -143,6 +143,9 @@ public class ZKGlobalCanvasManager : Behaviour
         }
     }
 
+    /// <summary>Resumes a paused level; in the menus, where there is no gameplay manager, nothing happens.</summary>
+    public void resumeButtonPressed() => FindObjectOfType<Play.ZKGameplayManager>()?.unpause();
+
     protected override void Awake()
     {
         if (instance is null || !instance.IsAlive)

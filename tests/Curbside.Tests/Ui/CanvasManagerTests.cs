@@ -164,3 +164,23 @@ public class CanvasManagerTests : GameFixture
         return manager!;
     }
 }
+
+public class PersistentRootTimeTests : GameFixture
+{
+    [Fact]
+    public void LeavingTheGameSceneStopped_TimeRunsAgainFromTheFirstFrameWithoutAGameplayManager()
+    {
+        Engine.Scenes.Register(0, "Menu", s => s.Create("Root").AddComponent<ZKDontDestroy>());
+        Engine.Scenes.Register(4, "Game", s => s.Create("Gameplay").AddComponent<Curbside.Play.ZKGameplayManager>());
+        Engine.Scenes.Register(1, "Other", s => s.Create("Other"));
+        Host.LoadScene(0);
+        Host.Step();
+        Engine.Time.TimeScale = 0;
+        Host.Step();
+        Assert.Equal(1f, Engine.Time.TimeScale);
+
+        var canvas = Engine.Scenes.ActiveScene!.Create("Canvas").AddComponent<ZKGlobalCanvasManager>();
+        canvas.resumeButtonPressed();
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+}

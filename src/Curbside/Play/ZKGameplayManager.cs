@@ -1,0 +1,253 @@
+using System.Globalization;
+using Curbside.Hosting;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Services;
+using Curbside.Platform.Ui;
+using Curbside.Platform.Vehicles;
+using Curbside.Progression;
+using Curbside.Ui;
+
+namespace Curbside.Play;
+
+/// <summary>
+/// Runs one level of the game scene: spawns the chosen vehicle at the level's spawn point, counts the
+/// time down once a second, shows the time and the lives, and ends the level in success (coins, best
+/// time, the next level unlocked, a result popup) or failure (the failure popup). Pause, resume and
+/// revive act on the clock, the lives and the global time scale.
+/// </summary>
+public class ZKGameplayManager : Behaviour
+{
+    public const int CoinsPerWin = 250;
+
+    /// <summary>One vehicle template per position of the vehicle catalogue.</summary>
+    public Template[] playerCars = Array.Empty<Template>();
+
+    public SceneObject? instantiatedPlayer;
+
+    /// <summary>One entry per level position of the selected mode.</summary>
+    public GameplayLevelData[] levelData = Array.Empty<GameplayLevelData>();
+
+    /// <summary>While true the display is refreshed but no time passes and no end is tested.</summary>
+    public bool timerPaused = true;
+
+    public int remainingSeconds;
+
+    public int remainingLives;
+
+    public int currentLevelIndex;
+
+    public Level? currentLevel;
+
+    public Sprite? tick;
+
+    public Sprite? cross;
+
+    public Text? timerText;
+
+    public Image[] damageIcons = Array.Empty<Image>();
+
+    public SceneObject? Arrow;
+
+    private bool _withoutCatalogue;
+
+    /// <summary>The spawned vehicle, spawned on first read.</summary>
+    public SceneObject player
+    {
+        get
+        {
+            if (instantiatedPlayer is { IsAlive: true })
+            {
+                return instantiatedPlayer;
+            }
+
+            currentLevelIndex = ZKLevelManager.instance!.selectedLevelIndex;
+            var spawn = levelData[currentLevelIndex].playerSpawn!.Transform;
+            instantiatedPlayer = Instantiate(SelectedTemplate(), spawn.Position, spawn.Rotation);
+            return instantiatedPlayer;
+        }
+    }
+
+    public void startLevel()
+    {
+        Time.TimeScale = 1f;
+        remainingLives = currentLevel!.totalLives;
+        for (var i = 0; i < damageIcons.Length; i++)
+        {
+            if (i >= currentLevel.totalLives && damageIcons[i] is { } icon)
+            {
+                icon.Color = Color.White.WithAlpha(0);
+            }
+        }
+
+        remainingSeconds = currentLevel.totalTime;
+        InvokeRepeating(nameof(updateLevelTimer), 1f, 1f);
+        SendProgression(ProgressionStatus.Start);
+    }
+
+    public void updateLevelTimer()
+    {
+        var minutes = remainingSeconds / 60;
+        var seconds = remainingSeconds % 60;
+        if (timerText is not null)
+        {
+            timerText.Value = TwoDigits(minutes) + ":" + TwoDigits(seconds);
+        }
+
+        for (var i = 0; i < damageIcons.Length; i++)
+        {
+            var icon = damageIcons[i];
+            if (icon is not null && icon.Color.A > 0)
+            {
+                icon.Sprite = i < remainingLives ? tick : cross;
+            }
+        }
+
+        if (timerPaused)
+        {
+            return;
+        }
+
+        if (remainingLives < 1 || remainingSeconds <= 0)
+        {
+            levelComplete(false);
+        }
+
+        remainingSeconds--;
+    }
+
+    public void levelComplete(bool success)
+    {
+        timerPaused = true;
+        CancelInvoke(nameof(updateLevelTimer));
+        Time.TimeScale = 0f;
+        var canvas = ZKGlobalCanvasManager.instance;
+        if (!success)
+        {
+            canvas?.showPopup(5);
+            SendProgression(ProgressionStatus.Fail);
+            return;
+        }
+
+        UserStatsManger.coins += CoinsPerWin;
+        RecordBestTime();
+        var levels = ZKLevelManager.instance!;
+        levels.unlockNextLevel();
+        switch (levels.selectedLevelIndex)
+        {
+            case 2 or 4 or 7:
+                canvas?.showPopup(7);
+                break;
+            case 9:
+                Time.TimeScale = 1f;
+                canvas?.showPopup(0);
+                break;
+            default:
+                canvas?.showPopup(4);
+                break;
+        }
+
+        SendProgression(ProgressionStatus.Complete);
+        GameRuntime.Ads.ShowInterstitial();
+    }
+
+    public void pause()
+    {
+        ZKGlobalCanvasManager.instance?.showPopup(6);
+        timerPaused = true;
+        Time.TimeScale = 0f;
+        Log.Info("t: " + Time.TimeScale.ToString(CultureInfo.InvariantCulture));
+        GameRuntime.Ads.ShowInterstitial();
+    }
+
+    public void unpause()
+    {
+        var canvas = ZKGlobalCanvasManager.instance;
+        canvas?.hidePopup(6);
+        canvas?.hidePopupParent();
+        timerPaused = false;
+        Time.TimeScale = 1f;
+    }
+
+    public void revive()
+    {
+        ZKGlobalCanvasManager.instance?.hideAllPopups();
+        timerPaused = false;
+        Time.TimeScale = 1f;
+        remainingLives = currentLevel!.totalLives;
+        remainingSeconds = currentLevel.totalTime;
+        InvokeRepeating(nameof(updateLevelTimer), 0f, 1f);
+
+        Destroy(instantiatedPlayer);
+        instantiatedPlayer = null;
+        var revivePoint = RevivePoint();
+        instantiatedPlayer = Instantiate(SelectedTemplate(), revivePoint.Position, revivePoint.Rotation);
+
+        if (MainCameraController() is { } follow)
+        {
+            follow.ResetCamera = true;
+            follow.Target = instantiatedPlayer.Transform;
+        }
+
+        Arrow?.SetActive(true);
+    }
+
+    protected override void Awake()
+    {
+        if (ZKLevelManager.instance is null || !ZKLevelManager.instance.IsAlive)
+        {
+            // Started without the menu scene: go there first.
+            _withoutCatalogue = true;
+            Engine.Scenes.LoadScene(0);
+            return;
+        }
+
+        // The follow camera asks for its target whenever it has none; the first ask spawns the vehicle.
+        if (MainCameraController() is { } follow)
+        {
+            follow.TargetProvider = () => player.Transform;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_withoutCatalogue)
+        {
+            return;
+        }
+
+        var levels = ZKLevelManager.instance!;
+        currentLevel = levels.selectedLevel;
+        currentLevelIndex = levels.selectedLevelIndex;
+        startLevel();
+        ZKAudioManager.instance?.playBGM(2);
+    }
+
+    /// <summary>Where a revive puts the vehicle: the level's spawn point (checkpoints move it later in the level).</summary>
+    protected virtual Transform RevivePoint() => levelData[currentLevelIndex].playerSpawn!.Transform;
+
+    private Template SelectedTemplate()
+    {
+        // A stored selection outside the template list (an older save, a removed car) drives the first car.
+        var selected = ZKInGameItemsManager.instance?.selectedItem ?? 0;
+        return playerCars[(uint)selected < (uint)playerCars.Length ? selected : 0];
+    }
+
+    private VehicleCameraController? MainCameraController() => Camera.FindMain(Engine)?.GetComponent<VehicleCameraController>();
+
+    /// <summary>The elapsed time is kept when the level has no best time yet or when it beats the stored one.</summary>
+    private void RecordBestTime()
+    {
+        var elapsed = currentLevel!.totalTime - remainingSeconds;
+        var best = currentLevel.bestTime;
+        if (best == 0 || elapsed < best)
+        {
+            currentLevel.bestTime = elapsed;
+        }
+    }
+
+    private void SendProgression(ProgressionStatus status) =>
+        GameRuntime.Analytics?.ProgressionEvent(status, "Level", ZKLevelManager.instance!.selectedLevelIndex.ToString(CultureInfo.InvariantCulture), null, 0);
+
+    private static string TwoDigits(int value) => value <= 9 ? "0" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+}
