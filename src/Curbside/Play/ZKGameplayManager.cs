@@ -223,8 +223,9 @@ public class ZKGameplayManager : Behaviour
         ZKAudioManager.instance?.playBGM(2);
     }
 
-    /// <summary>Where a revive puts the vehicle: the level's spawn point (checkpoints move it later in the level).</summary>
-    protected virtual Transform RevivePoint() => levelData[currentLevelIndex].playerSpawn!.Transform;
+    /// <summary>Where a revive puts the vehicle: the last checkpoint passed, else the level's spawn point.</summary>
+    private Transform RevivePoint() =>
+        CheckpointHandler.lastCheckpoint is { IsAlive: true } checkpoint ? checkpoint.Transform : levelData[currentLevelIndex].playerSpawn!.Transform;
 
     private Template SelectedTemplate()
     {

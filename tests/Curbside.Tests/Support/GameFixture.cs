@@ -44,6 +44,8 @@ public class GameFixture : IDisposable
         Curbside.Ui.ZKAudioManager.instance = null;
         Curbside.Ui.ZKGlobalCanvasManager.instance = null;
         Curbside.Ui.ZKDontDestroy.instance = null;
+        Curbside.Play.CheckpointHandler.lastCheckpoint = null;
+        Curbside.Play.CheckpointHandler.shouldActivateArtificialGravity = false;
         GameRuntime.Detach();
     }
 
