@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Curbside.Platform.Content;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Raylib;
 using Curbside.Platform.Raylib.Rendering;
@@ -447,87 +448,13 @@ internal static class RenderBenchmark
         private static void Set(Shader shader, int loc, Vector4 v) => SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>Unit meshes for the benchmark (front faces: cross(b - a, c - a) points out).</summary>
+    /// <summary>Unit meshes for the benchmark, from the content kit the game uses.</summary>
     private static class BenchMeshes
     {
-        public static Mesh Box()
-        {
-            var b = new Builder();
-            foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-            {
-                var v = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
-                var u = Vector3.Cross(n, v);
-                var c = n * 0.5f;
-                b.Quad(c - (u * 0.5f) - (v * 0.5f), c - (u * 0.5f) + (v * 0.5f), c + (u * 0.5f) + (v * 0.5f), c + (u * 0.5f) - (v * 0.5f), n);
-            }
+        public static Mesh Box() => Shapes.Box(Vector3.One);
 
-            return b.Build("box");
-        }
+        public static Mesh Cylinder(int segments) => Shapes.Cylinder(0.5f, 1f, segments);
 
-        public static Mesh Cylinder(int segments)
-        {
-            var b = new Builder();
-            var up = Vector3.UnitY * 0.5f;
-            for (var i = 0; i < segments; i++)
-            {
-                var a0 = MathF.Tau * i / segments;
-                var a1 = MathF.Tau * (i + 1) / segments;
-                var p0 = new Vector3(MathF.Cos(a0) * 0.5f, 0, MathF.Sin(a0) * 0.5f);
-                var p1 = new Vector3(MathF.Cos(a1) * 0.5f, 0, MathF.Sin(a1) * 0.5f);
-                b.Quad(p0 - up, p0 + up, p1 + up, p1 - up, Vector3.Normalize(p0 + p1));
-                b.Triangle(up, p0 + up, p1 + up, Vector3.UnitY);
-                b.Triangle(-up, p0 - up, p1 - up, -Vector3.UnitY);
-            }
-
-            return b.Build("cylinder");
-        }
-
-        public static Mesh Plane()
-        {
-            var b = new Builder();
-            b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(0.5f, 0, -0.5f), Vector3.UnitY);
-            return b.Build("plane");
-        }
-
-        private sealed class Builder
-        {
-            private readonly List<Vector3> _vertices = new();
-            private readonly List<Vector3> _normals = new();
-            private readonly List<int> _triangles = new();
-
-            public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
-            {
-                Triangle(a, b, c, normal);
-                Triangle(a, c, d, normal);
-            }
-
-            public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
-            {
-                if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0)
-                {
-                    (b, c) = (c, b);
-                }
-
-                foreach (var p in new[] { a, b, c })
-                {
-                    _triangles.Add(_vertices.Count);
-                    _vertices.Add(p);
-                    _normals.Add(outward);
-                }
-            }
-
-            public Mesh Build(string name)
-            {
-                var mesh = new Mesh(name)
-                {
-                    Vertices = _vertices.ToArray(),
-                    Normals = _normals.ToArray(),
-                    Uv = new Vector2[_vertices.Count],
-                    Triangles = _triangles.ToArray(),
-                };
-                mesh.RecalculateBounds();
-                return mesh;
-            }
-        }
+        public static Mesh Plane() => Shapes.Plane(1f, 1f);
     }
 }
