@@ -46,6 +46,7 @@ public class GameFixture : IDisposable
         Curbside.Ui.ZKDontDestroy.instance = null;
         Curbside.Play.CheckpointHandler.lastCheckpoint = null;
         Curbside.Play.CheckpointHandler.shouldActivateArtificialGravity = false;
+        Curbside.Driving.TQVehicleControl.instance = null;
         GameRuntime.Detach();
     }
 

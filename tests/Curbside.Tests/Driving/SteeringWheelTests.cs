@@ -1,0 +1,72 @@
+using System.Numerics;
+using Curbside.Driving;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Tests.Driving;
+
+public class SteeringWheelTests : DrivingScene
+{
+    /// <summary>
+    /// Pointer positions relative to the wheel's centre in screen pixels: the press, then one drag
+    /// event per further point.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0f, 100, 100, 0 }, 90f)] // clockwise on the right half
+    [InlineData(new[] { -100f, -100, -100, 0 }, 45f)] // clockwise on the left half: the angle shrinks
+    [InlineData(new[] { -100f, 100, 100, 0 }, 45f)] // across the top: only the change of the unsigned angle counts
+    [InlineData(new[] { 100f, 100, -100, 0 }, -45f)] // across the top the other way, with the new side's sign
+    [InlineData(new[] { 0f, 100, 10, 5, 100, 0 }, 26.565f)] // near the centre the wheel holds, but the angle is taken
+    [InlineData(new[] { 0f, 100, 100, 0, 1, -100, -100, 0 }, 200f)] // stops at full lock
+    [InlineData(new[] { 0f, 100, -100, 0, -1, -100, 100, 0 }, -200f)]
+    public void DraggingAroundTheCentre_TurnsTheWheel(float[] points, float angle)
+    {
+        Build(ControlType.Wheel);
+        Assert.Equal(new Vector2(640, 360), Wheel.centerPoint);
+        Press(points[0], points[1]);
+        for (var i = 2; i < points.Length; i += 2)
+        {
+            MoveTo(points[i], points[i + 1]);
+        }
+
+        Assert.Equal(angle, Wheel.GetAngle(), 2);
+        Assert.Equal(angle / 200f, Car.SteerInput, 4);
+    }
+
+    [Fact]
+    public void ReleasedFromFullLock_TheLastMoveCounts_AndTheWheelIsStraightAfterOneSecond()
+    {
+        Build(ControlType.Wheel);
+        Press(0, 100);
+        MoveTo(100, 0);
+        MoveTo(1, -100);
+
+        // The release comes with a last move onto the left half, which takes the wheel to full lock.
+        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(-100, 0));
+        PointerUp();
+        Assert.False(Wheel.wheelBeingHeld);
+        Assert.Equal(200f - (200f / 60), Wheel.wheelAngle, 2);
+
+        Host.Step(29);
+        Assert.Equal(100f, Wheel.wheelAngle, 1);
+        Assert.True(Quaternion.Dot(Transform.FromEuler(0, 0, -Wheel.wheelAngle), Wheel.rectT!.LocalRotation) > 0.99999f);
+        Host.Step(30);
+        Assert.Equal(0f, Wheel.wheelAngle, 2);
+        Host.Step();
+        Assert.Equal(0f, Wheel.wheelAngle);
+        Assert.Equal(0f, Car.SteerInput);
+    }
+
+    private void Press(float x, float y)
+    {
+        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(x, y));
+        Host.Input.PointerDown();
+        Host.Step();
+        Assert.True(Wheel.wheelBeingHeld);
+    }
+
+    private void MoveTo(float x, float y)
+    {
+        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(x, y));
+        Host.Step();
+    }
+}
