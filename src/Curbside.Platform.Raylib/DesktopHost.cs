@@ -161,7 +161,7 @@ public sealed class DesktopHost
             }
 
             SyncScreen(engine);
-            if (engine.Screen.TargetFrameRate != fps && engine.Screen.TargetFrameRate > 0)
+            if (engine.Screen.TargetFrameRate != fps && engine.Screen.TargetFrameRate >= 0)
             {
                 fps = engine.Screen.TargetFrameRate;
                 SetTargetFPS(fps);
@@ -177,6 +177,11 @@ public sealed class DesktopHost
             {
                 var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
                 SaveScreenshot(Path.Combine(ScreenshotFolder, $"curbside-{stamp}.png"));
+            }
+
+            if (engine.Screen.TakeScreenshotRequest() is { } asked)
+            {
+                SaveScreenshot(asked);
             }
 
             if (_options.ScreenshotPath is { } path && frame == limit - 1)

@@ -18,6 +18,8 @@ internal static class Program
 
     private const double HeadlessFrameSeconds = 1.0 / 60.0;
 
+    private const int AutoplayFrameLimit = 60 * 600;
+
     private static int Main(string[] args)
     {
         var outcome = CommandLine.Parse(args, GameScenes.DemoNames);
@@ -53,7 +55,6 @@ internal static class Program
         using var log = new Log(Console.Out, Path.Combine(dataPath, "curbside.log"));
         using var settings = new FileSettingsStore(Path.Combine(dataPath, "settings.json"), log);
         var application = new ApplicationServices(log, dataPath);
-        ReportUnavailable(options, log);
 
         return options.Headless
             ? RunHeadless(options, startScene, log, settings, application)
@@ -79,6 +80,17 @@ internal static class Program
     {
         GameRuntime.Attach(engine, new JsonLinesAnalytics(Path.Combine(engine.Application.PersistentDataPath, "analytics.jsonl"), engine.Log));
         GameScenes.Register(engine.Scenes);
+        // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
+        GameRuntime.Launch = new LaunchRequest(options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || options.Bench, options.ShotsFolder, options.Bench)
+        {
+            QuitAtEnd = options.Headless,
+        };
+        if (options.Bench)
+        {
+            var bench = engine.Systems.GetOrAdd<FrameBench>();
+            bench.Mode = options.Headless ? "headless" : "windowed";
+            engine.Screen.TargetFrameRate = 0;
+        }
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
     }
 
@@ -103,10 +115,17 @@ internal static class Program
 
             Prepare(host.Engine, options);
             host.LoadScene(startScene);
-            var frames = options.Frames ?? int.MaxValue;
+            // An autoplay or bench run ends by itself; ten minutes of game time is the most it may take.
+            var frames = options.Frames ?? AutoplayFrameLimit;
             for (var i = 0; i < frames && !application.QuitRequested; i++)
             {
                 host.Step();
+            }
+
+            if (options.Frames is null && !application.QuitRequested)
+            {
+                log.Error("The autopilot did not finish the level in ten minutes of game time.");
+                return FailureExitCode;
             }
         }
         catch (Exception e)
@@ -118,22 +137,4 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Options that are read but not yet acted on say so, rather than doing nothing silently.</summary>
-    private static void ReportUnavailable(GameOptions options, Log log)
-    {
-        if (options.LevelPosition is not null)
-        {
-            log.Info("--level is not available yet");
-        }
-
-        if (options.Autoplay)
-        {
-            log.Info("--autoplay is not available yet");
-        }
-
-        if (options.Bench)
-        {
-            log.Info("--bench is not available yet");
-        }
-    }
 }

@@ -10,7 +10,22 @@ public sealed class Screen
     public bool FullScreen { get; internal set; }
 
     /// <summary>Frames per second the host aims for.</summary>
+    /// <summary>Frames per second the window aims at; 0 runs as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>A screenshot asked for by the game, saved by a window host after this frame is drawn (headless: never).</summary>
+    public string? PendingScreenshot { get; private set; }
+
+    /// <summary>Asks the host to save this frame, once drawn, as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => PendingScreenshot = path;
+
+    /// <summary>The host takes the request it is about to carry out.</summary>
+    public string? TakeScreenshotRequest()
+    {
+        var path = PendingScreenshot;
+        PendingScreenshot = null;
+        return path;
+    }
 
     public float Aspect => Height == 0 ? 1f : Width / (float)Height;
 

@@ -15,6 +15,13 @@ public static class GameSounds
     public const int ShowroomMusic = 1;
     public const int LevelMusic = 2;
 
+    public const int ClickEffect = 0;
+    public const int PopupEffect = 1;
+    public const int WinEffect = 2;
+    public const int FailEffect = 3;
+    public const int CoinsEffect = 4;
+    public const int TickEffect = 5;
+
     public static AudioClip[] Music(ContentCache cache) => new[]
     {
         cache.GetOrCreate("sound:music menu", () => Tune("Menu", 104, "C2 . G2 . A1 . F1 . | C2 . G2 . F1 . G1 .", "C4+E4+G4 - - . G3+B3+D4 - - . | A3+C4+E4 - - . F3+A3+C4 - - .", "E5 . G5 . A5 - G5 . | E5 . D5 . C5 - - .")),

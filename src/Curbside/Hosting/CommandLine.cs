@@ -39,11 +39,12 @@ internal static class CommandLine
         new("--data-dir", null, "DIR", "Keep settings, log and screenshots in DIR instead of the per-user data folder.", (o, v) => o with { DataDir = v }),
         new("--scene", null, "N", "Start in scene N: 0 boot (the default), 1 main menu, 2 showroom, 3 level selection, 4 game.", (o, v) => o with { Scene = ParseNumber("--scene", v, 0, MaxScene, "a scene number") }),
         new("--level", null, "N", $"Play level N, counted from 1 (1 to {MaxLevel}).", (o, v) => o with { LevelPosition = ParseNumber("--level", v, 1, MaxLevel, "a level number") - 1 }),
-        new("--headless", null, null, "Run without a window at a fixed 1/60 s frame (needs --frames).", (o, _) => o with { Headless = true }),
+        new("--headless", null, null, "Run without a window at a fixed 1/60 s frame (needs --frames, --autoplay or --bench).", (o, _) => o with { Headless = true }),
         new("--frames", null, "N", "Stop after N frames.", (o, v) => o with { Frames = ParseNumber("--frames", v, 1, int.MaxValue, "a frame count") }),
         new("--autoplay", null, null, "Let a driver play the level to the end by itself.", (o, _) => o with { Autoplay = true }),
         new("--screenshot", null, "FILE", "Save the last frame as a PNG to FILE (needs --frames and a window).", (o, v) => o with { ScreenshotPath = ParseScreenshot(v) }),
-        new("--bench", null, null, "Print frame-time figures as JSON at the end.", (o, _) => o with { Bench = true }),
+        new("--shots", null, "DIR", "With --autoplay and a window, save screenshots of the fly-through, the drive, the bay and the result in DIR.", (o, v) => o with { ShotsFolder = v.Length > 0 ? v : throw new UsageException("--shots: expected a folder") }),
+        new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level).", (o, _) => o with { Bench = true }),
         new("--no-ads", null, null, "Switch the built-in test adverts off.", (o, _) => o with { NoAds = true }),
         new("--demo", null, "NAME", "Open a developer scene (render and UI galleries) instead of the game.", (o, v) => o with { Demo = v }),
     ];
@@ -139,9 +140,14 @@ internal static class CommandLine
             throw new UsageException("--demo and --scene cannot be combined");
         }
 
-        if (o.Headless && o.Frames is null)
+        if (o.Headless && o.Frames is null && !o.Autoplay && !o.Bench)
         {
-            throw new UsageException("--headless needs --frames N (a run without a window ends after N frames)");
+            throw new UsageException("--headless needs --frames N, --autoplay or --bench (a run without a window must have an end)");
+        }
+
+        if (o.ShotsFolder is not null && (o.Headless || !o.Autoplay))
+        {
+            throw new UsageException("--shots needs --autoplay and a window");
         }
 
         if (o.ScreenshotPath is not null && o.Headless)

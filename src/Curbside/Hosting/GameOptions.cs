@@ -38,6 +38,9 @@ public sealed record GameOptions
     /// <summary>Print frame-time figures as JSON.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Where the autopilot saves its screenshots (a window run only).</summary>
+    public string? ShotsFolder { get; init; }
+
     /// <summary>Switch the built-in advertising off.</summary>
     public bool NoAds { get; init; }
 

@@ -25,6 +25,9 @@ public static class GameRuntime
     /// <summary>Where progression events go; none attached means they are not sent.</summary>
     public static IAnalyticsService? Analytics { get; private set; }
 
+    /// <summary>What the command line asked of this run: a level to start at once, the autopilot.</summary>
+    public static LaunchRequest Launch { get; set; } = LaunchRequest.None;
+
     public static void Attach(Engine engine, IAnalyticsService? analytics = null)
     {
         _engine = engine;
@@ -35,5 +38,6 @@ public static class GameRuntime
     {
         _engine = null;
         Analytics = null;
+        Launch = LaunchRequest.None;
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Curbside.Cameras;
+using Curbside.Driving;
 using Curbside.Hosting;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
@@ -182,6 +184,10 @@ public class ZKGameplayManager : Behaviour
         instantiatedPlayer = null;
         var revivePoint = RevivePoint();
         instantiatedPlayer = Instantiate(SelectedTemplate(), revivePoint.Position, revivePoint.Rotation);
+        if (CheckpointHandler.shouldActivateArtificialGravity && instantiatedPlayer.GetComponent<TEMP_ArtificialForce>() is { } force)
+        {
+            force.Enabled = true;
+        }
 
         if (MainCameraController() is { } follow)
         {
@@ -219,6 +225,9 @@ public class ZKGameplayManager : Behaviour
         var levels = ZKLevelManager.instance!;
         currentLevel = levels.selectedLevel;
         currentLevelIndex = levels.selectedLevelIndex;
+        var camera = Camera.FindMain(Engine);
+        camera?.GetComponent<TQVehicleControl>()?.hideControls();
+        camera?.GetComponent<ZKCameraAnimator>()?.startAnimationAtIndex(currentLevelIndex);
         startLevel();
         ZKAudioManager.instance?.playBGM(2);
     }
@@ -234,7 +243,9 @@ public class ZKGameplayManager : Behaviour
         return playerCars[(uint)selected < (uint)playerCars.Length ? selected : 0];
     }
 
-    private VehicleCameraController? MainCameraController() => Camera.FindMain(Engine)?.GetComponent<VehicleCameraController>();
+    /// <summary>By tag: while the scene starts, the camera may not be enabled (and known as the main camera) yet.</summary>
+    private VehicleCameraController? MainCameraController() =>
+        (Camera.FindMain(Engine)?.SceneObject ?? FindWithTag(Camera.MainCameraTag))?.GetComponent<VehicleCameraController>();
 
     /// <summary>The elapsed time is kept when the level has no best time yet or when it beats the stored one.</summary>
     private void RecordBestTime()

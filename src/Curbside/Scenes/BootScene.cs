@@ -6,6 +6,7 @@ using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 using Curbside.Progression;
+using Curbside.Scenes.Game;
 using Curbside.Ui;
 
 namespace Curbside.Scenes;
@@ -59,6 +60,7 @@ internal static class BootScene
         });
 
         BuildCanvas(scene, root);
+        StartScreen.Build(scene);
     }
 
     private static void BuildCanvas(Scene scene, SceneObject root)
@@ -68,8 +70,8 @@ internal static class BootScene
         canvas.Transform.SetParent(root.Transform);
         var manager = canvas.SceneObject.AddComponent<ZKGlobalCanvasManager>();
 
-        // Popup panels are added under this parent by the scenes that need them.
-        canvas.CreateChild("Popups").Stretch();
+        var popups = canvas.CreateChild("Popups").Stretch();
+        manager.popupPanels = GamePopups.Build(popups, LevelLibrary.Of(scene.Engine).Names());
 
         var loading = canvas.CreateChild("Loading Panel").Stretch();
         loading.AddImage(color: new Color(0.07f, 0.09f, 0.14f));

@@ -18,10 +18,17 @@ internal static class GameScenes
     /// <summary>Developer scenes are registered from this number on, out of the way of the game's.</summary>
     public const int FirstDemoNumber = 100;
 
-    private static readonly (int Number, string Name, Action<Scene> Build)[] Numbered =
+    private static readonly (int Number, string Name, SceneBuilder Build)[] Numbered =
     [
-        (Boot, "Boot", BootScene.Build),
+        (Boot, "Boot", OneStep(BootScene.Build)),
+        (Game, "Game", Scenes.Game.GameScene.Build),
     ];
+
+    private static SceneBuilder OneStep(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        return [];
+    };
 
     /// <summary>Developer scenes (render and UI galleries) by name.</summary>
     private static readonly (string Name, Action<Scene> Build)[] Demos =

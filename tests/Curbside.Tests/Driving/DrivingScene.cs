@@ -102,6 +102,9 @@ public abstract class DrivingScene : GameFixture
             onCamera?.Invoke(s, cameraObject, hud);
         });
         Host.Step();
+
+        // The level starts with the controls hidden until its fly-through ends; these tests drive with them shown.
+        Control.showControls();
     }
 
     /// <summary>The centre of a control on the screen.</summary>

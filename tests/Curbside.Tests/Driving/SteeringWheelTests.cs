@@ -51,7 +51,8 @@ public class SteeringWheelTests : DrivingScene
         Assert.True(Quaternion.Dot(Transform.FromEuler(0, 0, -Wheel.wheelAngle), Wheel.rectT!.LocalRotation) > 0.99999f);
         Host.Step(30);
         Assert.Equal(0f, Wheel.wheelAngle, 2);
-        Host.Step();
+        // The car's input may read the wheel a frame late, depending on which of the two updates first.
+        Host.Step(2);
         Assert.Equal(0f, Wheel.wheelAngle);
         Assert.Equal(0f, Car.SteerInput);
     }

@@ -89,7 +89,7 @@ public class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        Assert.Equal(14, CommandLine.OptionNames.Count());
+        Assert.Equal(15, CommandLine.OptionNames.Count());
         Assert.All(CommandLine.OptionNames, name => Assert.Contains(name, outcome.Text, StringComparison.Ordinal));
     }
 

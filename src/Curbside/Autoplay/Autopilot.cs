@@ -1,0 +1,293 @@
+using System.Numerics;
+using Curbside.Driving;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Ui;
+using Curbside.Platform.Vehicles;
+using Curbside.Play;
+
+namespace Curbside.Autoplay;
+
+/// <summary>
+/// Plays the level by itself (<c>--autoplay</c>) through the same driving entries the on-screen controls
+/// use: it waits out the fly-through, follows the level file's route to the bay, stops inside it, and
+/// presses the Park button when it appears.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>The way to the bay, the last point its centre.</summary>
+    public Vector3[] route = [];
+
+    /// <summary>Cruising speed on the open road, metres per second.</summary>
+    public float cruiseSpeed = 12f;
+
+    /// <summary>Braking the autopilot plans with, metres per second squared (kept gentle).</summary>
+    public float planBraking = 2.2f;
+
+    private int _next;
+    private float _steerDebt;
+    private float _stuckFor;
+    private float _reverseFor;
+    private bool _handbrakeSet;
+    private float _sceneTime;
+    private float _drivingTime;
+    private float _endedFor;
+    private bool _parkShotTaken;
+    private int _shotsTaken;
+
+    /// <summary>Where to save the screenshots of the run; none saves none.</summary>
+    public string? shotsFolder;
+
+    /// <summary>Ends the run a second after the level has ended.</summary>
+    public bool quitAtEnd;
+
+    /// <summary>What the autopilot is doing, for the log and tests.</summary>
+    public AutopilotPhase Phase { get; private set; } = AutopilotPhase.WaitingForStart;
+
+    protected override void Update()
+    {
+        var game = FindObjectOfType<ZKGameplayManager>();
+        var control = TQVehicleControl.instance;
+        if (game is null || control is null || !control.IsAlive || route.Length == 0)
+        {
+            return;
+        }
+
+        _sceneTime += Time.UnscaledDeltaTime;
+        if (Phase != AutopilotPhase.WaitingForStart && Curbside.Ui.ZKGlobalCanvasManager.instance?.popupParent is { } popups && popups.SceneObject.ActiveInHierarchy)
+        {
+            // The level is over: keep the result on screen a moment, photograph it, then stop if asked.
+            Phase = AutopilotPhase.Done;
+            _endedFor += Time.UnscaledDeltaTime;
+            if (_endedFor > 1.5f)
+            {
+                Shot(4, "result");
+            }
+
+            if (quitAtEnd && _endedFor > 1f)
+            {
+                Engine.Application.Quit();
+            }
+
+            return;
+        }
+
+        if (_sceneTime > 2.2f && Phase == AutopilotPhase.WaitingForStart)
+        {
+            Shot(1, "fly-through");
+        }
+
+        if (Phase == AutopilotPhase.WaitingForStart)
+        {
+            // The clock starts when the fly-through has faded back to the road.
+            if (game.timerPaused)
+            {
+                return;
+            }
+
+            Phase = AutopilotPhase.Driving;
+            Log.Info("Autopilot: driving");
+        }
+
+        if (Phase == AutopilotPhase.Done || control.player is not { } car || car.GetComponent<VehicleController>() is not { } vc || !vc.Enabled)
+        {
+            return;
+        }
+
+        if (Phase == AutopilotPhase.Parking)
+        {
+            Hold(control);
+            PressPark(game);
+            return;
+        }
+
+        _drivingTime += Time.DeltaTime;
+        if (_drivingTime > 3f)
+        {
+            Shot(2, "driving");
+        }
+
+        Drive(control, car.Transform, vc);
+    }
+
+    /// <summary>Asks the window for screenshot <paramref name="number"/> once; headless hosts ignore it.</summary>
+    private void Shot(int number, string name)
+    {
+        if (shotsFolder is null || (_shotsTaken & (1 << number)) != 0)
+        {
+            return;
+        }
+
+        _shotsTaken |= 1 << number;
+        var path = System.IO.Path.Combine(shotsFolder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + name + ".png");
+        Engine.Screen.RequestScreenshot(path);
+        Log.Info("Autopilot: screenshot " + path);
+    }
+
+    private void Drive(TQVehicleControl control, Transform car, VehicleController vc)
+    {
+        var position = Flat(car.Position);
+        var forward = Flat(car.Forward);
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var speed = vc.Speed;
+        var last = route.Length - 1;
+
+        // Aim a little ahead: move on once the next point is within the look-ahead.
+        var lookAhead = Math.Clamp(3.5f + (MathF.Abs(speed) * 0.7f), 4f, 11f);
+        while (_next < last && Vector3.Distance(position, route[_next]) < lookAhead)
+        {
+            _next++;
+        }
+
+        var bay = route[last];
+        var toBay = bay - position;
+        var remaining = Vector3.Distance(position, route[_next]);
+        for (var i = _next; i < last; i++)
+        {
+            remaining += Vector3.Distance(route[i], route[i + 1]);
+        }
+
+        if (_next == last && toBay.Length() < 0.9f && MathF.Abs(speed) < 0.25f)
+        {
+            Phase = AutopilotPhase.Parking;
+            control.VelocityInput(0);
+            control.SteerInput(0);
+            Log.Info("Autopilot: in the bay");
+            return;
+        }
+
+        var aim = route[_next] - position;
+        var heading = SignedAngle(forward, aim);
+        var ahead = Vector3.Dot(toBay, forward);
+
+        if (_reverseFor > 0)
+        {
+            // Backing out of a jam: reverse with the wheels the other way.
+            _reverseFor -= Time.DeltaTime;
+            control.VelocityInput(speed < -2.5f ? 0 : -1);
+            control.SteerInput(heading > 0 ? -1 : 1);
+            return;
+        }
+
+        int throttle;
+        float steer;
+        if (_next == last && ahead < 0 && toBay.Length() < 6f)
+        {
+            // Rolled past the bay's centre: creep back to it, steering as a reversing driver does.
+            steer = -Math.Clamp(SignedAngle(-forward, -toBay) / 25f, -1f, 1f);
+            throttle = speed < -1.2f ? 0 : speed > 0.3f ? -1 : Pulse(-1);
+        }
+        else
+        {
+            var target = MathF.Min(cruiseSpeed, MathF.Sqrt(2f * planBraking * MathF.Max(remaining - 0.4f, 0f)));
+            if (MathF.Abs(heading) > 20f)
+            {
+                target = MathF.Min(target, 6.5f);
+            }
+
+            target = MathF.Max(target, remaining > 0.6f ? 1.2f : 0f);
+            throttle = speed < target - 0.4f ? 1 : speed > target + 0.6f ? -1 : 0;
+            if (throttle == -1 && speed < 0.4f)
+            {
+                throttle = 0;
+            }
+
+            steer = Math.Clamp(heading / 18f, -1f, 1f);
+        }
+
+        control.VelocityInput(throttle);
+        control.SteerInput(Modulate(steer));
+        Unstick(speed, throttle);
+    }
+
+    /// <summary>Turns a steering amount into the arrows' -1, 0, 1, pressed for the right share of frames.</summary>
+    private int Modulate(float steer)
+    {
+        _steerDebt += steer;
+        var press = _steerDebt >= 0.5f ? 1 : _steerDebt <= -0.5f ? -1 : 0;
+        _steerDebt -= press;
+        return press;
+    }
+
+    /// <summary>Every other frame: half throttle from an on-off pedal.</summary>
+    private int Pulse(int direction) => (Time.FrameCount & 1) == 0 ? direction : 0;
+
+    private void Unstick(float speed, int throttle)
+    {
+        _stuckFor = throttle == 1 && MathF.Abs(speed) < 0.3f ? _stuckFor + Time.DeltaTime : 0f;
+        if (_stuckFor > 2.5f)
+        {
+            _stuckFor = 0;
+            _reverseFor = 1.4f;
+            Log.Info("Autopilot: stuck, backing up");
+        }
+    }
+
+    /// <summary>Stands still in the bay: pedals off and the handbrake on, once.</summary>
+    private void Hold(TQVehicleControl control)
+    {
+        control.VelocityInput(0);
+        control.SteerInput(0);
+        if (!_handbrakeSet)
+        {
+            _handbrakeSet = true;
+            control.HandBrake(true);
+        }
+    }
+
+    private void PressPark(ZKGameplayManager game)
+    {
+        var button = FindParkButton();
+        if (button is { IsActiveAndEnabled: true } && shotsFolder is not null && !_parkShotTaken)
+        {
+            // Photograph the bay with the button showing, and press it on the next frame.
+            _parkShotTaken = true;
+            Shot(3, "bay");
+            return;
+        }
+
+        if (button is { IsActiveAndEnabled: true })
+        {
+            Log.Info("Autopilot: park");
+            button.Press();
+            Phase = AutopilotPhase.Done;
+        }
+        else if (game.timerPaused && Phase == AutopilotPhase.Parking && button is null)
+        {
+            // A spot without a button wins by itself; nothing to press.
+            Phase = AutopilotPhase.Done;
+        }
+    }
+
+    private Button? FindParkButton()
+    {
+        foreach (var spot in FindObjectsOfType<Objectives.ParkingHandler>())
+        {
+            if (spot.IsActiveAndEnabled)
+            {
+                return spot.parkingButton;
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> about +y, positive to the right.</summary>
+    private static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        var cross = (from.Z * to.X) - (from.X * to.Z);
+        var dot = (from.X * to.X) + (from.Z * to.Z);
+        return MathF.Atan2(cross, dot) * (180f / MathF.PI);
+    }
+}
+
+/// <summary>The autopilot's progress through a level.</summary>
+public enum AutopilotPhase
+{
+    WaitingForStart,
+    Driving,
+    Parking,
+    Done,
+}

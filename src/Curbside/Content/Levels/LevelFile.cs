@@ -1,0 +1,135 @@
+namespace Curbside.Content.Levels;
+
+/// <summary>
+/// One level of the game scene as it is written in <c>Content/Levels/levelNN.json</c> (the format is
+/// described in <c>Content/Levels/README.md</c>). Distances are metres on the ground plane: x to the
+/// right, z forward, y up; headings (<c>yaw</c>) are degrees turned from +z toward +x.
+/// </summary>
+public sealed class LevelFile
+{
+    /// <summary>Shown on the start screen and in the log.</summary>
+    public string? name { get; init; }
+
+    /// <summary>Where the vehicle starts and which way it faces.</summary>
+    public Placement? spawn { get; init; }
+
+    /// <summary>Roads: asphalt strips with lane markings, each centred on its placement.</summary>
+    public Area[] roads { get; init; } = [];
+
+    /// <summary>Car parks and yards: plain asphalt.</summary>
+    public Area[] lots { get; init; } = [];
+
+    /// <summary>
+    /// The drivable area: leaving all of these boxes starts the off-track countdown. When the file gives
+    /// none, the roads and lots themselves are the track, widened by a metre on each side.
+    /// </summary>
+    public Area[] track { get; init; } = [];
+
+    public Obstacle[] obstacles { get; init; } = [];
+
+    /// <summary>Revive points, passed in any order.</summary>
+    public Placement[] checkpoints { get; init; } = [];
+
+    /// <summary>The bay to stop in.</summary>
+    public Parking? parking { get; init; }
+
+    /// <summary>An optional barrier gate in front of the bay that lifts when the vehicle drives up.</summary>
+    public Placement? door { get; init; }
+
+    /// <summary>What the guidance arrow points at; the bay when not given.</summary>
+    public Point? arrowTarget { get; init; }
+
+    /// <summary>The opening camera move: at least two poses with rising times.</summary>
+    public CameraKey[] flyThrough { get; init; } = [];
+
+    /// <summary>The autopilot's way from the spawn to the bay: points driven through in order, the last in the bay.</summary>
+    public Point[] route { get; init; } = [];
+}
+
+/// <summary>A point on the ground.</summary>
+public sealed class Point
+{
+    public float x { get; init; }
+
+    public float z { get; init; }
+}
+
+/// <summary>A point on the ground with a heading.</summary>
+public sealed class Placement
+{
+    public float x { get; init; }
+
+    public float z { get; init; }
+
+    public float yaw { get; init; }
+}
+
+/// <summary>A rectangle on the ground: <c>width</c> across its heading, <c>length</c> along it.</summary>
+public sealed class Area
+{
+    public float x { get; init; }
+
+    public float z { get; init; }
+
+    public float yaw { get; init; }
+
+    public float width { get; init; }
+
+    public float length { get; init; }
+}
+
+/// <summary>
+/// Something in the way. <c>kind</c> is one of <see cref="LevelFileLoader.ObstacleKinds"/>; <c>damaging</c>
+/// says whether a hit costs a life (barriers, walls, bollards and parked cars do unless it is false; cones
+/// never do). <c>length</c> sets a barrier run's or a wall's length; <c>vehicle</c> names a parked car's
+/// model (hatchback, sports, suv or truck).
+/// </summary>
+public sealed class Obstacle
+{
+    public string? kind { get; init; }
+
+    public float x { get; init; }
+
+    public float z { get; init; }
+
+    public float yaw { get; init; }
+
+    public float length { get; init; }
+
+    public bool? damaging { get; init; }
+
+    public string? vehicle { get; init; }
+}
+
+/// <summary>The bay: its centre and heading (the way a car parked in it faces), and the wait in seconds.</summary>
+public sealed class Parking
+{
+    public float x { get; init; }
+
+    public float z { get; init; }
+
+    public float yaw { get; init; }
+
+    public int delay { get; init; } = 3;
+
+    /// <summary>Whether the Park button must be pressed; without it the level is won once the wait is over.</summary>
+    public bool button { get; init; } = true;
+}
+
+/// <summary>One pose of the opening camera move: where the camera is, what it looks at, and when.</summary>
+public sealed class CameraKey
+{
+    public float time { get; init; }
+
+    public float x { get; init; }
+
+    public float y { get; init; }
+
+    public float z { get; init; }
+
+    public float lookX { get; init; }
+
+    public float lookY { get; init; }
+
+    public float lookZ { get; init; }
+}

@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Curbside.Content.Levels;
+
+/// <summary>
+/// Reads and checks level files. A file that cannot be used is reported with its name and the first
+/// fault found (<see cref="LevelFileException"/>), never half-loaded.
+/// </summary>
+public static class LevelFileLoader
+{
+    /// <summary>The obstacle kinds a level file may use.</summary>
+    public static readonly string[] ObstacleKinds = ["cone", "barrier", "wall", "bollard", "car"];
+
+    /// <summary>The parked-car models an obstacle may name.</summary>
+    public static readonly string[] VehicleNames = ["hatchback", "sports", "suv", "truck"];
+
+    /// <summary>Largest distance from the origin a level may use, in metres.</summary>
+    public const float WorldLimit = 2000f;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>The folder the shipped level files are copied to next to the game.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+
+    /// <summary>The file name of the level at <paramref name="position"/> (0-based): level01.json for the first.</summary>
+    public static string FileName(int position) => "level" + (position + 1).ToString("00", CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>Every level file of <paramref name="folder"/>, in order, as long as they are numbered without gaps from level01.json.</summary>
+    public static List<LevelFile> LoadAll(string folder)
+    {
+        var levels = new List<LevelFile>();
+        for (var i = 0; File.Exists(Path.Combine(folder, FileName(i))); i++)
+        {
+            levels.Add(Load(Path.Combine(folder, FileName(i))));
+        }
+
+        return levels;
+    }
+
+    /// <summary>Reads and checks one file.</summary>
+    public static LevelFile Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException($"{name}: cannot be read: {e.Message}", e);
+        }
+
+        return Parse(json, name);
+    }
+
+    /// <summary>Reads and checks level text; <paramref name="name"/> names it in messages.</summary>
+    public static LevelFile Parse(string json, string name)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" (line {line + 1})" : string.Empty;
+            throw new LevelFileException($"{name}: not a valid level file{where}: {FirstSentence(e.Message)}", e);
+        }
+
+        if (level is null)
+        {
+            throw new LevelFileException($"{name}: the file holds no level");
+        }
+
+        var fault = Check(level);
+        return fault is null ? level : throw new LevelFileException($"{name}: {fault}");
+    }
+
+    /// <summary>The first fault of <paramref name="level"/>, or null when it can be played.</summary>
+    public static string? Check(LevelFile level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (string.IsNullOrWhiteSpace(level.name))
+        {
+            return "\"name\" is missing";
+        }
+
+        if (level.spawn is null)
+        {
+            return "\"spawn\" is missing";
+        }
+
+        if (level.parking is null)
+        {
+            return "\"parking\" is missing";
+        }
+
+        if (level.roads.Length + level.lots.Length == 0)
+        {
+            return "a level needs at least one road or lot";
+        }
+
+        return Place("spawn", level.spawn.x, level.spawn.z, level.spawn.yaw)
+            ?? Areas("roads", level.roads)
+            ?? Areas("lots", level.lots)
+            ?? Areas("track", level.track)
+            ?? Obstacles(level.obstacles)
+            ?? Each(level.checkpoints, "checkpoints", c => Place(string.Empty, c.x, c.z, c.yaw))
+            ?? Place("parking", level.parking.x, level.parking.z, level.parking.yaw)
+            ?? (level.parking.delay is < 1 or > 30 ? "parking.delay must be 1 to 30 seconds" : null)
+            ?? (level.door is { } d ? Place("door", d.x, d.z, d.yaw) : null)
+            ?? (level.arrowTarget is { } a ? Place("arrowTarget", a.x, a.z, 0) : null)
+            ?? FlyThrough(level.flyThrough)
+            ?? Route(level);
+    }
+
+    private static string? Areas(string field, Area[] areas) =>
+        Each(areas, field, a => Place(string.Empty, a.x, a.z, a.yaw)
+            ?? (!(a.width > 0 && a.width <= WorldLimit) || !(a.length > 0 && a.length <= WorldLimit) ? "width and length must be above 0 and at most 2000" : null));
+
+    private static string? Obstacles(Obstacle[] obstacles) =>
+        Each(obstacles, "obstacles", o =>
+        {
+            if (o.kind is null || Array.IndexOf(ObstacleKinds, o.kind) < 0)
+            {
+                return $"\"kind\" must be one of {string.Join(", ", ObstacleKinds)}";
+            }
+
+            if (o.kind == "car" && o.vehicle is not null && Array.IndexOf(VehicleNames, o.vehicle) < 0)
+            {
+                return $"\"vehicle\" must be one of {string.Join(", ", VehicleNames)}";
+            }
+
+            return Place(string.Empty, o.x, o.z, o.yaw) ?? (!float.IsFinite(o.length) || o.length < 0 || o.length > 200 ? "length must be 0 to 200" : null);
+        });
+
+    private static string? FlyThrough(CameraKey[] keys)
+    {
+        if (keys.Length < 2)
+        {
+            return "\"flyThrough\" needs at least two camera keys";
+        }
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            if (!Finite(k.time, k.x, k.y, k.z, k.lookX, k.lookY, k.lookZ) || MathF.Abs(k.x) > WorldLimit || MathF.Abs(k.z) > WorldLimit || k.y is < 0.2f or > 500f)
+            {
+                return $"flyThrough[{i}]: numbers must be finite, within 2000 m, the height 0.2 to 500 m";
+            }
+
+            if (i == 0 ? k.time != 0 : !(k.time > keys[i - 1].time))
+            {
+                return $"flyThrough[{i}]: times must start at 0 and rise";
+            }
+
+            if (new System.Numerics.Vector3(k.lookX - k.x, k.lookY - k.y, k.lookZ - k.z).LengthSquared() < 0.01f)
+            {
+                return $"flyThrough[{i}]: the camera must look at a point away from itself";
+            }
+        }
+
+        return keys[^1].time > 30 ? "\"flyThrough\" may last at most 30 seconds" : null;
+    }
+
+    private static string? Route(LevelFile level)
+    {
+        if (level.route.Length == 0)
+        {
+            return "\"route\" needs at least one point (the last in the bay)";
+        }
+
+        var fault = Each(level.route, "route", p => Place(string.Empty, p.x, p.z, 0));
+        if (fault is not null)
+        {
+            return fault;
+        }
+
+        var end = level.route[^1];
+        var dx = end.x - level.parking!.x;
+        var dz = end.z - level.parking.z;
+        return (dx * dx) + (dz * dz) > 1f ? "the last route point must be within 1 m of the bay's centre" : null;
+    }
+
+    private static string? Each<T>(T[]? items, string field, Func<T, string?> check)
+    {
+        if (items is null)
+        {
+            return $"\"{field}\" must be a list";
+        }
+
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i] is null)
+            {
+                return $"{field}[{i}] is empty";
+            }
+
+            if (check(items[i]) is { } fault)
+            {
+                return $"{field}[{i}]: {fault}";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Place(string field, float x, float z, float yaw)
+    {
+        var prefix = field.Length == 0 ? string.Empty : field + ": ";
+        return !Finite(x, z, yaw) || MathF.Abs(x) > WorldLimit || MathF.Abs(z) > WorldLimit
+            ? prefix + "x, z and yaw must be finite numbers and x and z within 2000 m"
+            : null;
+    }
+
+    private static bool Finite(params ReadOnlySpan<float> values)
+    {
+        foreach (var v in values)
+        {
+            if (!float.IsFinite(v))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end > 0 ? message[..end] : message.TrimEnd('.');
+    }
+}
+
+/// <summary>A level file that cannot be played; the message names the file and the fault.</summary>
+public sealed class LevelFileException : Exception
+{
+    public LevelFileException(string message)
+        : base(message)
+    {
+    }
+
+    public LevelFileException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+
+    public LevelFileException()
+    {
+    }
+}

@@ -1,0 +1,18 @@
+namespace Curbside.Hosting;
+
+/// <summary>
+/// The command line's wishes for the game itself: <see cref="LevelPosition"/> starts that level as soon
+/// as the boot scene is up (once per run), <see cref="Autoplay"/> lets the autopilot drive every level
+/// (saving screenshots in <see cref="ShotsFolder"/> when given), <see cref="Bench"/> measures the frames
+/// while it drives.
+/// </summary>
+public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? ShotsFolder = null, bool Bench = false)
+{
+    public static readonly LaunchRequest None = new(null, false);
+
+    /// <summary>Set once the start level has been started, so going back to the start screen stays there.</summary>
+    public bool LevelStarted { get; set; }
+
+    /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs).</summary>
+    public bool QuitAtEnd { get; init; }
+}

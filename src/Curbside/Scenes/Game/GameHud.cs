@@ -1,0 +1,216 @@
+using System.Numerics;
+using Curbside.Cameras;
+using Curbside.Driving;
+using Curbside.Platform.Content;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Ui;
+
+namespace Curbside.Scenes.Game;
+
+/// <summary>
+/// The driving screen: the clock and the lives at the top left, pause and camera views at the top
+/// right, steering at the bottom left, pedals, nitro, handbrake and reset at the bottom right, the
+/// off-track warning and the parking progress in the middle, the skip button and the fade on top.
+/// </summary>
+internal sealed class GameHud
+{
+    public const int LifeSlots = 5;
+    public const int ViewButtons = 4;
+
+    private readonly ContentCache _cache;
+
+    private GameHud(Canvas canvas)
+    {
+        _cache = canvas.Engine.Content;
+        Root = canvas.GetComponent<RectTransform>()!;
+    }
+
+    public RectTransform Root { get; }
+
+    public Text TimerText { get; private set; } = null!;
+
+    public Image[] DamageIcons { get; } = new Image[LifeSlots];
+
+    public Sprite Tick { get; private set; } = null!;
+
+    public Sprite Cross { get; private set; } = null!;
+
+    public Button PauseButton { get; private set; } = null!;
+
+    public EventTrigger SteerLeft { get; private set; } = null!;
+
+    public EventTrigger SteerRight { get; private set; } = null!;
+
+    public SteeringWheel Wheel { get; private set; } = null!;
+
+    public EventTrigger Accelerator { get; private set; } = null!;
+
+    public EventTrigger Brake { get; private set; } = null!;
+
+    public EventTrigger Handbrake { get; private set; } = null!;
+
+    public Image HandbrakeImage { get; private set; } = null!;
+
+    public Sprite[] HandbrakeSprites { get; private set; } = [];
+
+    public EventTrigger Reset { get; private set; } = null!;
+
+    public EventTrigger Nitro { get; private set; } = null!;
+
+    public Text OffTrackWarning { get; private set; } = null!;
+
+    public Image OffTrackPanel { get; private set; } = null!;
+
+    public Text OffTrackSeconds { get; private set; } = null!;
+
+    public RectTransform ParkingProgress { get; private set; } = null!;
+
+    public Slider ParkingSlider { get; private set; } = null!;
+
+    public Text ParkingSeconds { get; private set; } = null!;
+
+    public Button ParkButton { get; private set; } = null!;
+
+    public Button SkipButton { get; private set; } = null!;
+
+    public Text LevelCaption { get; private set; } = null!;
+
+    public Image FadeImage { get; private set; } = null!;
+
+    public static GameHud Build(Scene scene)
+    {
+        var hud = new GameHud(scene.CreateCanvas("Game Canvas", sortOrder: 0));
+        hud.Clock();
+        hud.TopRight();
+        hud.Steering();
+        hud.Pedals();
+        hud.OffTrack();
+        hud.Parking();
+        hud.Intro();
+        return hud;
+    }
+
+    private void Clock()
+    {
+        var box = GameUi.Box(Root, "Timer", new Vector2(0, 1), new Vector2(190, -70), new Vector2(300, 96), GameUi.Glass);
+        GameUi.Label(box, "Caption", "TIME", 24, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(80, 40), GameUi.Muted, bold: true);
+        TimerText = GameUi.Label(box, "Timer Text", "00:00", 58, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 80), GameUi.Ink, TextAnchor.MiddleRight, bold: true);
+
+        Tick = ContentKit.Icon(_cache, IconKind.Check, 64, GameUi.Go);
+        Cross = ContentKit.Icon(_cache, IconKind.Cross, 64, GameUi.Stop);
+        var lives = Root.CreateChild("Lives").Place(new Vector2(0, 1), new Vector2(190, -150), new Vector2(300, 56));
+        for (var i = 0; i < LifeSlots; i++)
+        {
+            var slot = lives.CreateChild("Life " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(28 + (i * 61), 0), new Vector2(54, 54));
+            slot.AddImage(GameUi.Disc(_cache), GameUi.Glass).RaycastTarget = false;
+            var icon = slot.CreateChild("Icon").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)).AddImage(Tick, Color.White);
+            icon.RaycastTarget = false;
+            DamageIcons[i] = icon;
+        }
+    }
+
+    private void TopRight()
+    {
+        PauseButton = GameUi.RoundButton(Root, "Pause Button", IconKind.Pause, GameUi.Glass, new Vector2(1, 1), new Vector2(-80, -80), 104, 0.42f).SceneObject.AddComponent<Button>();
+
+        var unselected = ContentKit.Circle(_cache, 96, GameUi.Glass);
+        var selected = ContentKit.Circle(_cache, 96, GameUi.Accent);
+        var views = Root.CreateChild("Camera Views").Place(new Vector2(1, 1), new Vector2(-80, -300), new Vector2(84, 340));
+        for (var i = 0; i < ViewButtons; i++)
+        {
+            var rt = views.CreateChild("View " + (i + 1)).Place(new Vector2(0.5f, 1), new Vector2(0, -40 - (i * 86)), new Vector2(76, 76));
+            rt.AddImage(unselected, Color.White);
+            var glyph = rt.CreateChild("Glyph").Place(new Vector2(0.5f, 0.5f), new Vector2(-9, 0), new Vector2(36, 36)).AddImage(GameUi.Icon(_cache, IconKind.Camera), GameUi.Ink);
+            glyph.RaycastTarget = false;
+            GameUi.Label(rt, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, new Vector2(0.5f, 0.5f), new Vector2(20, -14), new Vector2(30, 30), GameUi.Ink, bold: true);
+            rt.SceneObject.AddComponent<Button>();
+            rt.SceneObject.AddComponent(new CameraViewChanger { viewIndex = i, unselectedSprite = unselected, selectedSprite = selected });
+        }
+    }
+
+    private void Steering()
+    {
+        SteerLeft = Control(GameUi.RoundButton(Root, "Steer Left", IconKind.ArrowLeft, GameUi.Glass, new Vector2(0, 0), new Vector2(150, 170), 190, 0.46f));
+        SteerRight = Control(GameUi.RoundButton(Root, "Steer Right", IconKind.ArrowRight, GameUi.Glass, new Vector2(0, 0), new Vector2(370, 170), 190, 0.46f));
+
+        var wheel = Root.CreateChild("Steering Wheel", active: false).Place(new Vector2(0, 0), new Vector2(250, 230), new Vector2(340, 340));
+        var image = wheel.AddImage(ContentKit.Icon(_cache, IconKind.SteeringWheel, 256, new Color(0.92f, 0.94f, 1f, 0.9f)), Color.White);
+        Wheel = wheel.SceneObject.AddComponent(new SteeringWheel { UI_Element = image });
+    }
+
+    private void Pedals()
+    {
+        Brake = Control(Pedal("Brake", GameUi.Stop, new Vector2(-400, 150), new Vector2(150, 200)));
+        Accelerator = Control(Pedal("Accelerator", GameUi.Go, new Vector2(-170, 175), new Vector2(170, 250)));
+
+        var nitro = GameUi.RoundButton(Root, "Nitro", IconKind.Nitro, new Color(0.08f, 0.1f, 0.16f, 0.75f), new Vector2(1, 0), new Vector2(-170, 440), 150, 0.44f);
+        // The gauge: a ring that empties as the tank does.
+        var gauge = nitro.CreateChild("Image").Stretch().AddImage(ContentKit.Sprite(_cache, "sprite:nitro ring", () => Sprites.Ring(128, 12, Color.White)), Color.FromHex("#39c6ff"));
+        gauge.Type = ImageType.Filled;
+        gauge.FillMethod = FillMethod.Radial360;
+        gauge.FillAmount = 1f;
+        gauge.RaycastTarget = false;
+        Nitro = Control(nitro);
+
+        var engaged = ContentKit.Circle(_cache, 128, GameUi.Stop);
+        var released = ContentKit.Circle(_cache, 128, new Color(0.08f, 0.1f, 0.16f, 0.75f));
+        var handbrake = Root.CreateChild("Handbrake").Place(new Vector2(1, 0), new Vector2(-400, 350), new Vector2(120, 120));
+        HandbrakeImage = handbrake.AddImage(released, Color.White);
+        GameUi.Label(handbrake, "Label", "(P)", 38, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 60), GameUi.Ink, bold: true);
+        HandbrakeSprites = [engaged, released];
+        Handbrake = Control(handbrake);
+
+        Reset = Control(GameUi.RoundButton(Root, "Reset", IconKind.Reset, new Color(0.08f, 0.1f, 0.16f, 0.75f), new Vector2(1, 0), new Vector2(-400, 520), 104, 0.46f));
+    }
+
+    private RectTransform Pedal(string name, Color color, Vector2 position, Vector2 size)
+    {
+        var rt = Root.CreateChild(name).Place(new Vector2(1, 0), position, size);
+        rt.AddImage(GameUi.Panel(_cache), color.WithAlpha(0.85f));
+        rt.CreateChild("Glyph").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(size.X * 0.55f, size.X * 0.55f)).AddImage(GameUi.Icon(_cache, IconKind.Pedal), GameUi.Ink).RaycastTarget = false;
+        GameUi.Label(rt, "Label", name == "Brake" ? "BRAKE" : "GAS", 26, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(size.X, 40), GameUi.Ink, bold: true);
+        return rt;
+    }
+
+    private static EventTrigger Control(RectTransform rt) => rt.SceneObject.AddComponent<EventTrigger>();
+
+    private void OffTrack()
+    {
+        var panel = Root.CreateChild("Off Track", active: false).Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 170));
+        OffTrackPanel = panel.AddImage(GameUi.Panel(_cache), new Color(0.55f, 0.06f, 0.05f, 0.82f));
+        OffTrackPanel.RaycastTarget = false;
+        OffTrackWarning = GameUi.Label(panel, "Warning", "Off the track! Get back on the road", 40, new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(720, 56), GameUi.Ink, bold: true);
+        OffTrackSeconds = GameUi.Label(panel, "Seconds", "5", 72, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 90), GameUi.Gold, bold: true);
+    }
+
+    private void Parking()
+    {
+        ParkingProgress = Root.CreateChild("Parking Progress", active: false).Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(620, 60));
+        ParkingProgress.AddImage(GameUi.Pill(_cache), GameUi.Glass).RaycastTarget = false;
+        var fillArea = ParkingProgress.CreateChild("Fill Area").Inset(14, 14, 14, 14);
+        var fill = fillArea.CreateChild("Fill").Stretch();
+        fill.AddImage(GameUi.Pill(_cache), GameUi.Gold).RaycastTarget = false;
+        ParkingSlider = ParkingProgress.SceneObject.AddComponent<Slider>();
+        ParkingSlider.FillRect = fill;
+        ParkingSlider.MinValue = 0;
+        ParkingSlider.MaxValue = 3600;
+        ParkingSlider.Interactable = false;
+
+        // The seconds counter sits on the bar; the spot shows and hides the two together.
+        ParkingSeconds = GameUi.Label(Root, "Parking Seconds", "1", 46, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(300, 70), GameUi.Gold, bold: true);
+        ParkingSeconds.SceneObject.SetActive(false);
+
+        ParkButton = GameUi.PillButton(Root, "Park Button", "PARK", GameUi.Go, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(360, 130), IconKind.Check);
+        ParkButton.SceneObject.SetActive(false);
+    }
+
+    private void Intro()
+    {
+        SkipButton = GameUi.PillButton(Root, "Skip Button", "Skip", GameUi.Glass, new Vector2(1, 0), new Vector2(-170, 70), new Vector2(240, 84), IconKind.ChevronRight);
+        LevelCaption = GameUi.Label(SkipButton.GetComponent<RectTransform>()!, "Level Caption", string.Empty, 64, new Vector2(0.5f, 0.5f), new Vector2(-700, 820), new Vector2(1400, 90), GameUi.Ink, bold: true);
+        var fade = Root.CreateChild("Fade").Stretch();
+        FadeImage = fade.AddImage(color: new Color(0.01f, 0.01f, 0.02f, 0f));
+        FadeImage.RaycastTarget = false;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Curbside.Content;
+using Curbside.Platform.Content;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Ui;
+using Curbside.Ui;
+
+namespace Curbside.Scenes.Game;
+
+/// <summary>
+/// The popups of the global canvas that the game scene opens by number: 0 after the final level is won,
+/// 4 and 7 after a win, 5 after a failure (revive or retry), 6 the pause popup. Numbers 1 to 3 belong to
+/// the menus and stay empty until those screens exist.
+/// </summary>
+internal static class GamePopups
+{
+    public const int FinalWin = 0;
+    public const int Win = 4;
+    public const int Failed = 5;
+    public const int Paused = 6;
+    public const int BigWin = 7;
+    public const int Count = 8;
+
+    public static ZKGlobalCanvasManager.PopPanels[] Build(RectTransform parent, string[] levelNames)
+    {
+        var actions = parent.SceneObject.AddComponent<PopupActions>();
+        var list = new ZKGlobalCanvasManager.PopPanels[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            list[i] = new ZKGlobalCanvasManager.PopPanels();
+        }
+
+        list[FinalWin].androidPanel = Result(parent, "Final Win Popup", "Every level parked!", actions, levelNames, next: false);
+        list[Win].androidPanel = Result(parent, "Win Popup", "Parked!", actions, levelNames, next: true);
+        list[BigWin].androidPanel = Result(parent, "Big Win Popup", "Perfect parking!", actions, levelNames, next: true);
+        list[Failed].androidPanel = Failure(parent, actions, levelNames);
+        list[Paused].androidPanel = Pause(parent, actions);
+        return list;
+    }
+
+    private static RectTransform Result(RectTransform parent, string name, string headline, PopupActions actions, string[] levelNames, bool next)
+    {
+        var (panel, card) = Card(parent, name, new Vector2(980, 640), GameSounds.WinEffect);
+        var cache = parent.Engine.Content;
+        Stars(card, cache);
+        GameUi.Label(card, "Headline", headline, 76, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(900, 90), GameUi.Gold, bold: true);
+        var title = GameUi.Label(card, "Level", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(900, 56), GameUi.Muted);
+        var details = GameUi.Label(card, "Times", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 56));
+
+        var reward = card.CreateChild("Reward").Place(new Vector2(0.5f, 1), new Vector2(0, -408), new Vector2(520, 74));
+        reward.AddImage(GameUi.Pill(cache), new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
+        reward.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(54, 54)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
+        GameUi.Label(reward, "Earned", "+" + Play.ZKGameplayManager.CoinsPerWin, 44, new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(200, 64), GameUi.Gold, bold: true);
+        var coins = GameUi.Label(reward, "Balance", string.Empty, 34, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 64), GameUi.Muted, TextAnchor.MiddleRight);
+
+        var result = panel.SceneObject.AddComponent<ResultPanel>();
+        result.title = title;
+        result.details = details;
+        result.coins = coins;
+        result.levelNames = levelNames;
+
+        Buttons(card, next
+            ? [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Again", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("NextButton", "Next", GameUi.Go, IconKind.Play, actions.nextLevel)]
+            : [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Again", GameUi.Go, IconKind.Reset, actions.retryLevel)]);
+        return panel;
+    }
+
+    private static RectTransform Failure(RectTransform parent, PopupActions actions, string[] levelNames)
+    {
+        var (panel, card) = Card(parent, "Fail Popup", new Vector2(980, 560), GameSounds.FailEffect);
+        var cache = parent.Engine.Content;
+        card.CreateChild("Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(120, 120)).AddImage(GameUi.Disc(cache), GameUi.Stop).RaycastTarget = false;
+        card.CreateChild("Cross").Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Cross), GameUi.Ink).RaycastTarget = false;
+        GameUi.Label(card, "Headline", "Level failed", 72, new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(900, 90), GameUi.Ink, bold: true);
+        var title = GameUi.Label(card, "Level", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -282), new Vector2(900, 56), GameUi.Muted);
+        GameUi.Label(card, "Hint", "Revive at the last checkpoint with the full time and every life.", 32, new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(900, 50), GameUi.Muted);
+        panel.SceneObject.AddComponent(new ResultPanel { title = title, levelNames = levelNames });
+        Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Retry", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ReviveButton", "Revive", GameUi.Accent, IconKind.Play, actions.reviveLevel)]);
+        return panel;
+    }
+
+    private static RectTransform Pause(RectTransform parent, PopupActions actions)
+    {
+        var (panel, card) = Card(parent, "Pause Popup", new Vector2(900, 460), GameSounds.PopupEffect);
+        GameUi.Label(card, "Headline", "Paused", 76, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(800, 100), GameUi.Ink, bold: true);
+        GameUi.Label(card, "Hint", "The clock waits for you.", 34, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 50), GameUi.Muted);
+        Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Restart", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ResumeButton", "Resume", GameUi.Go, IconKind.Play, actions.resumeLevel)]);
+        return panel;
+    }
+
+    /// <summary>A hidden popup: a veil over the screen and a card in its middle.</summary>
+    private static (RectTransform Panel, RectTransform Card) Card(RectTransform parent, string name, Vector2 size, int sound)
+    {
+        var panel = parent.CreateChild(name, active: false).Stretch();
+        GameUi.Veil(panel, "Veil");
+        var card = panel.CreateChild("Card").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        card.AddImage(GameUi.Panel(parent.Engine.Content), GameUi.Card);
+        panel.SceneObject.AddComponent(new ZKPopupPanel { audioClipIndex = sound });
+        return (panel, card);
+    }
+
+    private static void Stars(RectTransform card, ContentCache cache)
+    {
+        for (var i = -1; i <= 1; i++)
+        {
+            var size = i == 0 ? 120f : 92f;
+            card.CreateChild("Star").Place(new Vector2(0.5f, 1), new Vector2(i * 124, i == 0 ? -86 : -100), new Vector2(size, size))
+                .AddImage(GameUi.Icon(cache, IconKind.Star), GameUi.Gold).RaycastTarget = false;
+        }
+    }
+
+    private static void Buttons(RectTransform card, (string Name, string Label, Color Color, IconKind Icon, Action Action)[] buttons)
+    {
+        const float Width = 280f;
+        const float Gap = 24f;
+        var start = -((buttons.Length - 1) * (Width + Gap)) / 2f;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            GameUi.PillButton(card, b.Name, b.Label, b.Color, new Vector2(0.5f, 0), new Vector2(start + (i * (Width + Gap)), 86), new Vector2(Width, 92), b.Icon)
+                .OnClick.AddPersistentListener(b.Action);
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Cameras;
+using Curbside.Content;
+using Curbside.Content.Levels;
+using Curbside.Driving;
+using Curbside.Hosting;
+using Curbside.Objectives;
+using Curbside.Platform.Animation;
+using Curbside.Platform.Audio;
+using Curbside.Platform.Content;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Vehicles;
+using Curbside.Play;
+using Curbside.Progression;
+
+namespace Curbside.Scenes.Game;
+
+/// <summary>
+/// Scene 4, the game: every shipped level's world (only the played one stays active), the driving
+/// screen, the gameplay manager with the vehicle templates, the guidance arrow, and the main camera
+/// with the follow camera, the driving input, the fly-through and the parked-success move.
+/// </summary>
+internal static class GameScene
+{
+    public const string ArrowName = "Arr";
+
+    /// <summary>Builds the scene a piece at a time, so a background load shows real progress.</summary>
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var levels = ZKLevelManager.instance;
+        if (levels is null || !levels.IsAlive)
+        {
+            // Started without the menu scene: the gameplay manager goes there at once.
+            scene.Create("Gameplay").AddComponent<ZKGameplayManager>();
+            yield break;
+        }
+
+        var library = LevelLibrary.Of(engine);
+        var position = levels.selectedLevelIndex;
+        if (library.At(position) is not { } played)
+        {
+            var reason = (uint)position < (uint)library.Levels.Count ? "its level file cannot be used" : "it has no level file";
+            scene.Create("Level Problem").AddComponent(new LevelProblem { message = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1} cannot be played: {reason}.") });
+            yield break;
+        }
+
+        DefinePhysicsLayers(engine);
+        Environment(scene);
+        var hud = GameHud.Build(scene);
+        yield return 0.2f;
+
+        var worlds = new LevelWorld?[library.Levels.Count];
+        for (var i = 0; i < worlds.Length; i++)
+        {
+            if (library.Levels[i] is { } level)
+            {
+                worlds[i] = LevelWorld.Build(scene, hud, i, level);
+            }
+
+            yield return 0.2f + (0.6f * (i + 1) / worlds.Length);
+        }
+
+        var arrow = Arrow(scene, worlds);
+        var game = scene.Create("Gameplay").AddComponent(new ZKGameplayManager
+        {
+            playerCars = VehicleTemplates.Create(),
+            levelData = Array.ConvertAll(worlds, w => new GameplayLevelData { playerSpawn = w?.Spawn }),
+            tick = hud.Tick,
+            cross = hud.Cross,
+            timerText = hud.TimerText,
+            damageIcons = hud.DamageIcons,
+            Arrow = arrow,
+        });
+        hud.PauseButton.OnClick.AddPersistentListener(game.pause);
+        hud.LevelCaption.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}  ·  {played.name}");
+
+        MainCamera(scene, hud, worlds, library);
+
+        if (GameRuntime.Launch.Autoplay)
+        {
+            var launch = GameRuntime.Launch;
+            scene.Create("Autopilot").AddComponent(new Autoplay.Autopilot
+            {
+                route = [.. played.route.Select(p => new Vector3(p.x, 0, p.z))],
+                shotsFolder = launch.ShotsFolder,
+                quitAtEnd = launch.QuitAtEnd,
+            });
+        }
+    }
+
+    private static void DefinePhysicsLayers(Platform.Hosting.Engine engine)
+    {
+        engine.Layers.Define(VehicleTemplates.PlayerLayer, VehicleTemplates.PlayerLayerName);
+        engine.Layers.Define(LevelWorld.TrackLayer, LevelWorld.TrackLayerName);
+        var physics = engine.Physics;
+        // The track volume feels the vehicle only: loose cones and the rest never count as being on it.
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            physics.IgnoreLayerCollision(LevelWorld.TrackLayer, layer, layer != VehicleTemplates.PlayerLayer);
+        }
+    }
+
+    private static void Environment(Scene scene)
+    {
+        var engine = scene.Engine;
+        var settings = engine.Graphics.Settings;
+        // The fly-through ends by switching the fog on.
+        settings.Fog = false;
+        settings.FogDensity = 0.006f;
+        settings.FogColor = new Color(0.80f, 0.86f, 0.93f);
+        settings.SkyHorizonColor = new Color(0.82f, 0.88f, 0.95f);
+        settings.SkyTopColor = new Color(0.28f, 0.52f, 0.86f);
+        settings.AmbientSkyColor = new Color(0.54f, 0.61f, 0.72f);
+        settings.AmbientGroundColor = new Color(0.34f, 0.31f, 0.27f);
+
+        var sun = scene.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(52, -38, 0);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+
+        var grass = scene.Create("Grass");
+        grass.Transform.Position = new Vector3(0, -0.02f, 40);
+        grass.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(engine.Content, 1200, 1200);
+        var renderer = grass.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Materials.Grass(engine.Content);
+        renderer.IsStatic = true;
+        var ground = scene.Create("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 40);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(1200, 1, 1200) });
+    }
+
+    /// <summary>The guidance arrow "Arr": a green chevron floating above the vehicle, pointing at the level's goal.</summary>
+    private static SceneObject Arrow(Scene scene, LevelWorld?[] worlds)
+    {
+        var cache = scene.Engine.Content;
+        var arrow = scene.Create(ArrowName);
+        var material = Materials.Arrow(cache);
+        var head = arrow.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0, 0, 0.55f);
+        head.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        head.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cone(cache, 0.42f, 0f, 0.8f, 4);
+        head.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var shaft = arrow.CreateChild("Shaft");
+        shaft.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
+        shaft.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(cache, new Vector3(0.26f, 0.12f, 0.7f), 0.04f);
+        shaft.AddComponent<MeshRenderer>().SharedMaterial = material;
+        arrow.AddComponent(new ZKArrowHandler
+        {
+            distance = new Vector3(0, -2.7f, 0),
+            targets = Array.ConvertAll(worlds, w => w?.ArrowTarget!),
+        });
+        return arrow;
+    }
+
+    private static void MainCamera(Scene scene, GameHud hud, LevelWorld?[] worlds, LevelLibrary library)
+    {
+        var camera = scene.Create("Main Camera");
+        camera.Tag = Platform.Rendering.Camera.MainCameraTag;
+        var cam = camera.AddComponent<Platform.Rendering.Camera>();
+        cam.FieldOfView = 60;
+        cam.FarClipPlane = 700;
+        camera.AddComponent<AudioListener>();
+        camera.AddComponent<VehicleCameraController>();
+        camera.AddComponent(new Animator { Controller = FlyThroughController(library) });
+        camera.AddComponent(new TQVehicleControl
+        {
+            steeringWheel = hud.Wheel,
+            steerLeftArrow = hud.SteerLeft,
+            steerRightArrow = hud.SteerRight,
+            raceButton = hud.Accelerator,
+            breakButton = hud.Brake,
+            handBreakButton = hud.Handbrake,
+            resetButton = hud.Reset,
+            nosButton = hud.Nitro,
+            nitroSpeed = 9f,
+            handbrake_sprites = hud.HandbrakeSprites,
+            handbrake = hud.HandbrakeImage,
+        });
+        var animator = camera.AddComponent(new ZKCameraAnimator
+        {
+            levelAnimationObjects = Array.ConvertAll(worlds, w => w?.FlyThrough!),
+            skipButton = hud.SkipButton,
+            fadeImage = hud.FadeImage,
+        });
+        // Skipping starts the clock at once (a fade-in step from a clear screen), as the fade path does.
+        hud.SkipButton.OnClick.AddPersistentListener(animator.fadeToScene);
+        camera.AddComponent<ParkedSuccessfulAnimation>().Enabled = false;
+        camera.AddComponent<RadialBlur>();
+    }
+
+    /// <summary>One fly-through clip per level, chosen by the integer "level"; each clip ends on the fade.</summary>
+    private static AnimatorController FlyThroughController(LevelLibrary library)
+    {
+        var controller = new AnimatorController("Fly-through");
+        controller.AddInteger("level");
+        var idle = controller.AddState("Waiting");
+        for (var i = 0; i < library.Levels.Count; i++)
+        {
+            if (library.Levels[i] is not { } level)
+            {
+                continue;
+            }
+
+            var clip = FlyThroughClip(i, level);
+            idle.AddTransition(controller.AddState("Level " + (i + 1), clip)).When("level", AnimatorConditionMode.Equal, i);
+        }
+
+        return controller;
+    }
+
+    public static AnimationClip FlyThroughClip(int position, LevelFile level)
+    {
+        var clip = new AnimationClip("Fly-through " + (position + 1));
+        var path = new Vector3Curve(CurveInterpolation.Smooth);
+        var look = new QuaternionCurve();
+        foreach (var k in level.flyThrough)
+        {
+            var at = new Vector3(k.x, k.y, k.z);
+            path.Add(k.time, at);
+            look.Add(k.time, Transform.LookRotation(new Vector3(k.lookX, k.lookY, k.lookZ) - at, Vector3.UnitY));
+        }
+
+        clip.SetPosition(string.Empty, path);
+        clip.SetRotation(string.Empty, look);
+        // The fade takes ten steps of 0.05 s: start it so the screen is black as the move ends.
+        clip.AddEvent(MathF.Max(0f, level.flyThrough[^1].time - 0.5f), nameof(ZKCameraAnimator.fadeToBlack));
+        return clip;
+    }
+}
+
+/// <summary>Stands in for a level that cannot be played: says why in the log and goes back to the start screen.</summary>
+internal sealed class LevelProblem : Behaviour
+{
+    public string message = string.Empty;
+
+    /// <summary>The last message, for the start screen to show.</summary>
+    public static string? lastMessage;
+
+    protected override void Start()
+    {
+        Log.Warning(message);
+        lastMessage = message;
+        Engine.Scenes.LoadScene(GameScenes.Boot);
+    }
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Curbside.Content.Levels;
+using Curbside.Objectives;
+using Curbside.Platform.Animation;
+using Curbside.Platform.Content;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Vehicles;
+using Curbside.Play;
+
+namespace Curbside.Scenes.Game;
+
+/// <summary>
+/// Builds the world of one level file under its own group, which shows itself only while that level
+/// is played: roads and lots, the track volume, obstacles, checkpoints, the bay with its parking spot,
+/// the gate, and the level's spawn point, arrow target and fly-through waypoints.
+/// </summary>
+internal sealed class LevelWorld
+{
+    public const string TrackLayerName = "Track";
+    public const int TrackLayer = 9;
+
+    private const float BayWidth = 3.0f;
+    private const float BayLength = 5.6f;
+
+    private readonly Scene _scene;
+    private readonly ContentCache _cache;
+    private readonly GameHud _hud;
+    private readonly SceneObject _group;
+    private readonly int _position;
+    private int _surfaceCount;
+
+    private LevelWorld(Scene scene, GameHud hud, int position, SceneObject group)
+    {
+        _scene = scene;
+        _cache = scene.Engine.Content;
+        _hud = hud;
+        _position = position;
+        _group = group;
+    }
+
+    public SceneObject Spawn { get; private set; } = null!;
+
+    public Transform ArrowTarget { get; private set; } = null!;
+
+    public SceneObject FlyThrough { get; private set; } = null!;
+
+    /// <summary>The level's group with everything in it; only the played level's group stays active.</summary>
+    public static LevelWorld Build(Scene scene, GameHud hud, int position, LevelFile level)
+    {
+        var group = scene.Create("Level " + (position + 1));
+        group.AddComponent(new LevelObjectHandler { levels = [position], setActiveIfNeeded = true });
+        var world = new LevelWorld(scene, hud, position, group);
+        world.Surfaces(level);
+        world.Track(level);
+        foreach (var o in level.obstacles)
+        {
+            world.Obstacle(o);
+        }
+
+        foreach (var c in level.checkpoints)
+        {
+            world.Checkpoint(c);
+        }
+
+        world.Bay(level.parking!);
+        if (level.door is { } door)
+        {
+            world.Gate(door);
+        }
+
+        world.Markers(level);
+        return world;
+    }
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+
+    private static Vector3 At(float x, float z, float y = 0) => new(x, y, z);
+
+    private void Surfaces(LevelFile level)
+    {
+        var road = Materials.Road(_cache);
+        foreach (var r in level.roads)
+        {
+            // Each surface a little above the last, so crossings never flicker.
+            var start = At(r.x, r.z, NextSurfaceHeight()) - (Vector3.Transform(Vector3.UnitZ, Yaw(r.yaw)) * (r.length / 2f));
+            Visual("Road", ContentKit.RoadStraight(_cache, r.length, r.width, 2), road, start, Yaw(r.yaw));
+        }
+
+        foreach (var l in level.lots)
+        {
+            var lot = new Material(Materials.Lot(_cache)) { TextureScale = new Vector2(l.width / 6f, l.length / 6f) };
+            Visual("Lot", ContentKit.Plane(_cache, l.width, l.length), lot, At(l.x, l.z, NextSurfaceHeight()), Yaw(l.yaw));
+            Visual("Kerb", ContentKit.Plane(_cache, l.width + 0.6f, l.length + 0.6f), Materials.Kerb(_cache), At(l.x, l.z, 0.001f), Yaw(l.yaw));
+        }
+    }
+
+    private float NextSurfaceHeight() => 0.004f + (0.003f * _surfaceCount++);
+
+    /// <summary>The drivable area as one trigger volume of boxes; it reacts to the vehicle only (its own layer).</summary>
+    private void Track(LevelFile level)
+    {
+        var track = Child("Track");
+        track.Layer = TrackLayer;
+        var areas = level.track.Length > 0
+            ? level.track
+            : [.. level.roads.Concat(level.lots).Select(a => new Area { x = a.x, z = a.z, yaw = a.yaw, width = a.width + 2, length = a.length + 2 })];
+        foreach (var a in areas)
+        {
+            var box = track.CreateChild("Area");
+            box.Layer = TrackLayer;
+            box.Transform.SetPositionAndRotation(At(a.x, a.z, 1.5f), Yaw(a.yaw));
+            box.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(a.width, 4f, a.length) });
+        }
+
+        track.AddComponent(new OnTrackHandler { explosionDelay = 300, warningText = _hud.OffTrackWarning, parent = _hud.OffTrackPanel, timerText = _hud.OffTrackSeconds });
+    }
+
+    private void Obstacle(Obstacle o)
+    {
+        var rotation = Yaw(o.yaw);
+        SceneObject obj;
+        switch (o.kind)
+        {
+            case "cone":
+                obj = Child("Cone", At(o.x, o.z), rotation);
+                obj.AddComponent<MeshFilter>().SharedMesh = ContentKit.TrafficCone(_cache, 0.7f);
+                obj.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Cone(_cache), Materials.White(_cache)];
+                obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.33f, 0), Size = new Vector3(0.34f, 0.66f, 0.34f) });
+                obj.AddComponent(new Rigidbody { Mass = 3f });
+                break;
+            case "barrier":
+                // A run of jersey barriers along the heading, one collider for the run.
+                var length = o.length > 0 ? o.length : 3f;
+                obj = Child("Barrier", At(o.x, o.z), rotation);
+                var pieces = Math.Max(1, (int)MathF.Round(length / 3f));
+                var piece = length / pieces;
+                for (var i = 0; i < pieces; i++)
+                {
+                    var seg = obj.CreateChild("Segment");
+                    seg.Transform.LocalPosition = new Vector3(0, 0, (-length / 2f) + (piece * (i + 0.5f)));
+                    seg.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+                    seg.AddComponent<MeshFilter>().SharedMesh = ContentKit.Barrier(_cache, piece - 0.05f);
+                    seg.AddComponent<MeshRenderer>().SharedMaterial = i % 2 == 0 ? Materials.Concrete(_cache) : Materials.BarrierRed(_cache);
+                }
+
+                obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.6f, 0.81f, length) });
+                break;
+            case "wall":
+                var wall = new Vector3(0.3f, 1.6f, o.length > 0 ? o.length : 4f);
+                obj = Child("Wall", At(o.x, o.z), rotation);
+                var face = obj.CreateChild("Face");
+                face.Transform.LocalPosition = new Vector3(0, wall.Y / 2f, 0);
+                face.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(_cache, wall, 0.04f);
+                face.AddComponent<MeshRenderer>().SharedMaterial = Materials.Brick(_cache);
+                obj.AddComponent(new BoxCollider { Center = new Vector3(0, wall.Y / 2f, 0), Size = wall });
+                break;
+            case "bollard":
+                obj = Child("Bollard", At(o.x, o.z), rotation);
+                var post = obj.CreateChild("Post");
+                post.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+                post.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cylinder(_cache, 0.14f, 0.9f);
+                post.AddComponent<MeshRenderer>().SharedMaterial = Materials.BollardYellow(_cache);
+                obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.45f, 0), Size = new Vector3(0.3f, 0.9f, 0.3f) });
+                break;
+            default:
+                obj = ParkedCar(o, rotation);
+                break;
+        }
+
+        var damaging = o.kind != "cone" && (o.damaging ?? true);
+        if (damaging)
+        {
+            obj.AddComponent<GameplayDamageHandler>();
+        }
+        else
+        {
+            obj.AddComponent<ObstacleDamageHandler>();
+        }
+    }
+
+    /// <summary>A parked car: the vehicle's body with one solid box, no physics of its own.</summary>
+    private SceneObject ParkedCar(Obstacle o, Quaternion rotation)
+    {
+        var preset = o.vehicle switch
+        {
+            "sports" => VehiclePresets.Sports,
+            "suv" => VehiclePresets.Suv,
+            "truck" => VehiclePresets.Truck,
+            _ => VehiclePresets.Hatchback,
+        };
+        var obj = Child("Parked " + preset.Name, At(o.x, o.z), rotation);
+        var body = obj.CreateChild(VehicleBuilder.BodyName);
+        body.Transform.LocalPosition = new Vector3(0, 0, -preset.BodyCenterZ);
+        VehicleLooks.For(preset)(body, preset, Materials.ParkedPaint(o.x + o.z));
+        foreach (var z in new[] { preset.FrontAxleZ, preset.RearAxleZ })
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var wheel = body.CreateChild("Wheel");
+                wheel.Transform.LocalPosition = new Vector3(side * ((preset.Width / 2f) - (preset.WheelWidth / 2f)), preset.WheelRadius, z);
+                wheel.AddComponent<MeshFilter>().SharedMesh = ContentKit.Wheel(_cache, preset.WheelRadius, preset.WheelWidth);
+                wheel.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Tyre(_cache), Materials.Rim(_cache)];
+            }
+        }
+
+        obj.AddComponent(new BoxCollider { Center = new Vector3(0, preset.Height / 2f, 0), Size = new Vector3(preset.Width, preset.Height, preset.Length) });
+        return obj;
+    }
+
+    private void Checkpoint(Placement c)
+    {
+        var obj = Child("Checkpoint", At(c.x, c.z), Yaw(c.yaw));
+        obj.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1.5f, 0), Size = new Vector3(10f, 3f, 1.2f) });
+        obj.AddComponent<CheckpointHandler>();
+        // Two striped posts and a banner across the road.
+        foreach (var side in new[] { -5.4f, 5.4f })
+        {
+            var post = obj.CreateChild("Post");
+            post.Transform.LocalPosition = new Vector3(side, 1.6f, 0);
+            post.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cylinder(_cache, 0.12f, 3.2f);
+            post.AddComponent<MeshRenderer>().SharedMaterial = Materials.White(_cache);
+        }
+
+        var banner = obj.CreateChild("Banner");
+        banner.Transform.LocalPosition = new Vector3(0, 3.05f, 0);
+        banner.AddComponent<MeshFilter>().SharedMesh = ContentKit.Box(_cache, new Vector3(10.8f, 0.5f, 0.08f));
+        banner.AddComponent<MeshRenderer>().SharedMaterial = Materials.Checker(_cache);
+    }
+
+    private void Bay(Parking p)
+    {
+        var centre = At(p.x, p.z);
+        var rotation = Yaw(p.yaw);
+        var paint = Child("Bay", centre + new Vector3(0, 0.035f, 0), rotation);
+        // The bay's open end faces the way in, against the parked heading.
+        paint.Transform.Rotation = rotation * Yaw(180);
+        paint.AddComponent<MeshFilter>().SharedMesh = ContentKit.ParkingBay(_cache, BayWidth, BayLength, 0.14f);
+        paint.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayPaint(_cache);
+        var glow = Child("Bay Glow", centre + new Vector3(0, 0.03f, 0), rotation);
+        glow.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(_cache, BayWidth - 0.3f, BayLength - 0.3f);
+        glow.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayGlow(_cache);
+
+        var spot = Child("Parking Spot", centre, rotation);
+        // A volume smaller than the 2 m radius: only the middle of the car reaches it.
+        spot.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 0.8f, 0), Size = new Vector3(1.2f, 1.6f, 1.6f) });
+        spot.AddComponent(new ParkingHandler
+        {
+            vehicleTag = VehicleTemplates.PlayerTag,
+            level = _position,
+            delayInSeconds = p.delay,
+            sliderParent = _hud.ParkingProgress,
+            slider = _hud.ParkingSlider,
+            timerText = _hud.ParkingSeconds,
+            parkingButton = p.button ? _hud.ParkButton : null,
+        });
+    }
+
+    /// <summary>A boom gate: posts, and an arm that swings up while the vehicle is in front of it.</summary>
+    private void Gate(Placement d)
+    {
+        var gate = Child("Parking Door", At(d.x, d.z), Yaw(d.yaw));
+        gate.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1.2f, -3f), Size = new Vector3(6f, 2.4f, 9f) });
+        var post = gate.CreateChild("Post");
+        post.Transform.LocalPosition = new Vector3(-2.6f, 0.6f, 0);
+        post.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(_cache, new Vector3(0.4f, 1.2f, 0.4f), 0.05f);
+        post.AddComponent<MeshRenderer>().SharedMaterial = Materials.Concrete(_cache);
+        var hinge = gate.CreateChild("Arm");
+        hinge.Transform.LocalPosition = new Vector3(-2.6f, 1.05f, 0);
+        for (var i = 0; i < 5; i++)
+        {
+            var stripe = hinge.CreateChild("Stripe");
+            stripe.Transform.LocalPosition = new Vector3(0.3f + (i * 0.96f) + 0.48f, 0, 0);
+            stripe.AddComponent<MeshFilter>().SharedMesh = ContentKit.Box(_cache, new Vector3(0.96f, 0.12f, 0.1f));
+            stripe.AddComponent<MeshRenderer>().SharedMaterial = i % 2 == 0 ? Materials.BarrierRed(_cache) : Materials.White(_cache);
+        }
+
+        var closed = new AnimationClip("Gate closed");
+        closed.SetRotation("Arm", new QuaternionCurve { { 0f, Quaternion.Identity } });
+        var open = new AnimationClip("Gate open");
+        var up = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 80f * (MathF.PI / 180f));
+        open.SetRotation("Arm", new QuaternionCurve { { 0f, Quaternion.Identity }, { 0.8f, up } });
+        var lower = new AnimationClip("Gate lowering");
+        lower.SetRotation("Arm", new QuaternionCurve { { 0f, up }, { 0.8f, Quaternion.Identity } });
+        var controller = new AnimatorController("Gate");
+        controller.AddBool("open");
+        var shut = controller.AddState("Closed", closed);
+        var opening = controller.AddState("Open", open);
+        var closing = controller.AddState("Lowering", lower);
+        shut.AddTransition(opening).WhenTrue("open");
+        closing.AddTransition(opening).WhenTrue("open");
+        opening.AddTransition(closing).WhenFalse("open");
+        gate.AddComponent(new Animator { Controller = controller });
+        gate.AddComponent<ParkingDoorHandler>();
+    }
+
+    private void Markers(LevelFile level)
+    {
+        var s = level.spawn!;
+        Spawn = Child("Spawn", At(s.x, s.z), Yaw(s.yaw));
+        var target = level.arrowTarget is { } t ? At(t.x, t.z) : At(level.parking!.x, level.parking.z);
+        ArrowTarget = Child("Arrow Target", target, Quaternion.Identity).Transform;
+
+        // The fly-through's poses as waypoints, in order.
+        FlyThrough = Child("Fly-through", Vector3.Zero, Quaternion.Identity);
+        foreach (var k in level.flyThrough)
+        {
+            var point = FlyThrough.CreateChild("Waypoint");
+            point.Transform.Position = new Vector3(k.x, k.y, k.z);
+            point.Transform.LookAt(new Vector3(k.lookX, k.lookY, k.lookZ));
+        }
+    }
+
+    private SceneObject Child(string name) => _group.CreateChild(name);
+
+    private SceneObject Child(string name, Vector3 position, Quaternion rotation)
+    {
+        var obj = _group.CreateChild(name);
+        obj.Transform.SetPositionAndRotation(position, rotation);
+        return obj;
+    }
+
+    private void Visual(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
+    {
+        var obj = Child(name, position, rotation);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.IsStatic = true;
+    }
+}

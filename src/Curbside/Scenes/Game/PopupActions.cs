@@ -1,0 +1,47 @@
+using Curbside.Play;
+using Curbside.Progression;
+using Curbside.Ui;
+
+namespace Curbside.Scenes.Game;
+
+/// <summary>What the buttons of the game's popups do: play on, play again, go back to the start, revive.</summary>
+internal sealed class PopupActions : Platform.Scenes.Behaviour
+{
+    /// <summary>Plays the level after the one just won (the last level again after the final one).</summary>
+    public void nextLevel()
+    {
+        var levels = ZKLevelManager.instance;
+        if (levels is not null)
+        {
+            var last = levels.levelsListForMode(levels.selectedMode).Count - 1;
+            levels.selectedLevelIndex = Math.Min(levels.ClampSelection(levels.selectedLevelIndex + 1), last);
+        }
+
+        Load(GameScenes.Game);
+    }
+
+    public void retryLevel() => Load(GameScenes.Game);
+
+    public void goHome() => Load(GameScenes.Boot);
+
+    public void reviveLevel() => FindObjectOfType<ZKGameplayManager>()?.revive();
+
+    public void resumeLevel() => ZKGlobalCanvasManager.instance?.resumeButtonPressed();
+
+    private void Load(int scene)
+    {
+        ZKAudioManager.instance?.playButtonSFX();
+        var canvas = ZKGlobalCanvasManager.instance;
+        canvas?.hideAllPopups();
+
+        // The level stopped the clock; the loading screen covers the rest, and its bar runs on game time.
+        Time.TimeScale = 1f;
+        if (canvas is null)
+        {
+            Engine.Scenes.LoadScene(scene);
+            return;
+        }
+
+        canvas.loadScene(scene, true);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Content;
+using Curbside.Hosting;
+using Curbside.Platform.Content;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Ui;
+using Curbside.Progression;
+using Curbside.Scenes.Game;
+using Curbside.Ui;
+
+namespace Curbside.Scenes;
+
+/// <summary>
+/// The start screen of scene 0: pick a level among the unlocked ones and the next, see its best time
+/// and the coins, and play it behind the loading screen. <c>--level N</c> does the same without it.
+/// </summary>
+internal sealed class StartScreen : Behaviour
+{
+    public Text? levelText;
+
+    public Text? nameText;
+
+    public Text? bestText;
+
+    public Text? coinsText;
+
+    public Text? problemText;
+
+    public string[] levelNames = [];
+
+    public int position;
+
+    public static void Build(Scene scene)
+    {
+        var cache = scene.Engine.Content;
+        var canvas = scene.CreateCanvas("Start Canvas", sortOrder: 1);
+        var root = canvas.GetComponent<RectTransform>()!;
+        root.CreateChild("Backdrop").Stretch().AddImage(ContentKit.Gradient(cache, 64, 256, Color.FromHex("#0d1830"), Color.FromHex("#24508f")), Color.White).RaycastTarget = false;
+        GameUi.Label(root, "Title", "Curbside", 150, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1400, 180), GameUi.Ink, bold: true);
+        GameUi.Label(root, "Tagline", "Drive it. Park it. Beat the clock.", 46, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1400, 70), GameUi.Muted);
+
+        var card = GameUi.Box(root, "Level Card", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 420), GameUi.Card);
+        var screen = canvas.SceneObject.AddComponent<StartScreen>();
+        screen.levelNames = LevelLibrary.Of(scene.Engine).Names();
+        screen.levelText = GameUi.Label(card, "Level", "Level 1", 76, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(520, 100), GameUi.Ink, bold: true);
+        screen.nameText = GameUi.Label(card, "Name", string.Empty, 42, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(800, 60), GameUi.Gold);
+        screen.bestText = GameUi.Label(card, "Best", string.Empty, 36, new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(800, 54), GameUi.Muted);
+        var previous = GameUi.RoundButton(card, "Previous", IconKind.ChevronLeft, GameUi.Neutral, new Vector2(0, 1), new Vector2(110, -120), 110, 0.5f).SceneObject.AddComponent<Button>();
+        previous.OnClick.AddPersistentListener(screen.previousLevel);
+        var next = GameUi.RoundButton(card, "Next", IconKind.ChevronRight, GameUi.Neutral, new Vector2(1, 1), new Vector2(-110, -120), 110, 0.5f).SceneObject.AddComponent<Button>();
+        next.OnClick.AddPersistentListener(screen.nextLevel);
+        GameUi.PillButton(card, "PlayButton", "Play", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(420, 110), IconKind.Play).OnClick.AddPersistentListener(screen.play);
+
+        var coins = GameUi.Box(root, "Coins", new Vector2(1, 1), new Vector2(-200, -70), new Vector2(300, 84), GameUi.Glass);
+        coins.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(52, 52)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
+        screen.coinsText = GameUi.Label(coins, "Amount", "0", 44, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(190, 70), GameUi.Ink, TextAnchor.MiddleRight, bold: true);
+        screen.problemText = GameUi.Label(root, "Problem", string.Empty, 30, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1700, 90), GameUi.Gold);
+        GameUi.Label(root, "Keys", "W / S  drive and brake     A / D  steer     R  set upright", 30, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1600, 50), GameUi.Muted);
+    }
+
+    public void previousLevel() => Show(position - 1);
+
+    public void nextLevel() => Show(position + 1);
+
+    /// <summary>Plays the shown level: the selection is set as the level list sets it, then the game loads.</summary>
+    public void play()
+    {
+        ZKAudioManager.instance?.playButtonSFX();
+        Start(position);
+    }
+
+    protected override void Start()
+    {
+        var launch = GameRuntime.Launch;
+        if (launch.LevelPosition is { } wanted && !launch.LevelStarted)
+        {
+            launch.LevelStarted = true;
+            var allowed = Allowed(wanted);
+            if (allowed != wanted)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {wanted + 1} is locked; playing level {allowed + 1}"));
+            }
+
+            Start(allowed);
+            return;
+        }
+
+        ZKAudioManager.instance?.playBGM(GameSounds.MenuMusic);
+        Show(ZKLevelManager.instance?.selectedLevelIndex ?? 0);
+        if (problemText is not null)
+        {
+            problemText.Value = Game.LevelProblem.lastMessage ?? string.Empty;
+        }
+    }
+
+    /// <summary>Within the unlocked levels and the next one, and within the levels that ship.</summary>
+    private int Allowed(int wanted)
+    {
+        var levels = ZKLevelManager.instance;
+        var clamped = levels?.ClampSelection(wanted) ?? 0;
+        var shipped = Math.Min(levelNames.Length, levels?.levelsListForMode(levels.selectedMode).Count ?? levelNames.Length);
+        return Math.Clamp(clamped, 0, Math.Max(shipped - 1, 0));
+    }
+
+    private void Show(int wanted)
+    {
+        position = Allowed(wanted);
+        if (levelText is not null)
+        {
+            levelText.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}");
+        }
+
+        if (nameText is not null)
+        {
+            nameText.Value = (uint)position < (uint)levelNames.Length ? levelNames[position] : string.Empty;
+        }
+
+        var levels = ZKLevelManager.instance;
+        if (bestText is not null && levels is not null)
+        {
+            var list = levels.levelsListForMode(levels.selectedMode);
+            var best = (uint)position < (uint)list.Count ? list[position].bestTime : 0;
+            bestText.Value = best > 0 ? "Best time " + ResultPanel.Clock(best) : "Not parked yet";
+        }
+
+        if (coinsText is not null)
+        {
+            coinsText.Value = ((int)UserStatsManger.coins).ToString("N0", CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void Start(int level)
+    {
+        if (ZKLevelManager.instance is { } levels)
+        {
+            levels.selectedLevelIndex = level;
+        }
+
+        var canvas = ZKGlobalCanvasManager.instance;
+        if (canvas is null)
+        {
+            Engine.Scenes.LoadScene(GameScenes.Game);
+            return;
+        }
+
+        canvas.loadScene(GameScenes.Game, true);
+    }
+}
