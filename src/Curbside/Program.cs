@@ -83,7 +83,7 @@ internal static class Program
         // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
         GameRuntime.Launch = new LaunchRequest(options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || options.Bench, options.ShotsFolder, options.Bench)
         {
-            QuitAtEnd = options.Headless,
+            QuitAtEnd = options.Headless && options.Frames is null,
         };
         if (options.Bench)
         {

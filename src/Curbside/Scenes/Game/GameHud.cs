@@ -94,12 +94,11 @@ internal sealed class GameHud
     private void Clock()
     {
         var box = GameUi.Box(Root, "Timer", new Vector2(0, 1), new Vector2(190, -70), new Vector2(300, 96), GameUi.Glass);
-        GameUi.Label(box, "Caption", "TIME", 24, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(80, 40), GameUi.Muted, bold: true);
-        TimerText = GameUi.Label(box, "Timer Text", "00:00", 58, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 80), GameUi.Ink, TextAnchor.MiddleRight, bold: true);
+        TimerText = GameUi.Label(box, "Timer Text", "00:00", 60, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 84), GameUi.Ink, bold: true);
 
         Tick = ContentKit.Icon(_cache, IconKind.Check, 64, GameUi.Go);
         Cross = ContentKit.Icon(_cache, IconKind.Cross, 64, GameUi.Stop);
-        var lives = Root.CreateChild("Lives").Place(new Vector2(0, 1), new Vector2(190, -150), new Vector2(300, 56));
+        var lives = Root.CreateChild("Lives").Place(new Vector2(0, 1), new Vector2(190, -160), new Vector2(300, 56));
         for (var i = 0; i < LifeSlots; i++)
         {
             var slot = lives.CreateChild("Life " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(28 + (i * 61), 0), new Vector2(54, 54));
@@ -116,10 +115,11 @@ internal sealed class GameHud
 
         var unselected = ContentKit.Circle(_cache, 96, GameUi.Glass);
         var selected = ContentKit.Circle(_cache, 96, GameUi.Accent);
-        var views = Root.CreateChild("Camera Views").Place(new Vector2(1, 1), new Vector2(-80, -300), new Vector2(84, 340));
+        // The view buttons in a row left of the pause button.
+        var views = Root.CreateChild("Camera Views").Place(new Vector2(1, 1), new Vector2(-340, -80), new Vector2(360, 84));
         for (var i = 0; i < ViewButtons; i++)
         {
-            var rt = views.CreateChild("View " + (i + 1)).Place(new Vector2(0.5f, 1), new Vector2(0, -40 - (i * 86)), new Vector2(76, 76));
+            var rt = views.CreateChild("View " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(42 + (i * 90), 0), new Vector2(76, 76));
             rt.AddImage(unselected, Color.White);
             var glyph = rt.CreateChild("Glyph").Place(new Vector2(0.5f, 0.5f), new Vector2(-9, 0), new Vector2(36, 36)).AddImage(GameUi.Icon(_cache, IconKind.Camera), GameUi.Ink);
             glyph.RaycastTarget = false;
@@ -201,7 +201,7 @@ internal sealed class GameHud
         ParkingSeconds = GameUi.Label(Root, "Parking Seconds", "1", 46, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(300, 70), GameUi.Gold, bold: true);
         ParkingSeconds.SceneObject.SetActive(false);
 
-        ParkButton = GameUi.PillButton(Root, "Park Button", "PARK", GameUi.Go, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(360, 130), IconKind.Check);
+        ParkButton = GameUi.PillButton(Root, "Park Button", "PARK", GameUi.Go, new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(360, 130), IconKind.Check);
         ParkButton.SceneObject.SetActive(false);
     }
 

@@ -40,18 +40,18 @@ internal static class GamePopups
 
     private static RectTransform Result(RectTransform parent, string name, string headline, PopupActions actions, string[] levelNames, bool next)
     {
-        var (panel, card) = Card(parent, name, new Vector2(980, 640), GameSounds.WinEffect);
+        var (panel, card) = Card(parent, name, new Vector2(980, 720), GameSounds.WinEffect);
         var cache = parent.Engine.Content;
         Stars(card, cache);
         GameUi.Label(card, "Headline", headline, 76, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(900, 90), GameUi.Gold, bold: true);
         var title = GameUi.Label(card, "Level", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(900, 56), GameUi.Muted);
         var details = GameUi.Label(card, "Times", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 56));
 
-        var reward = card.CreateChild("Reward").Place(new Vector2(0.5f, 1), new Vector2(0, -408), new Vector2(520, 74));
+        var reward = card.CreateChild("Reward").Place(new Vector2(0.5f, 1), new Vector2(0, -414), new Vector2(300, 80));
         reward.AddImage(GameUi.Pill(cache), new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
-        reward.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(54, 54)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
-        GameUi.Label(reward, "Earned", "+" + Play.ZKGameplayManager.CoinsPerWin, 44, new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(200, 64), GameUi.Gold, bold: true);
-        var coins = GameUi.Label(reward, "Balance", string.Empty, 34, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 64), GameUi.Muted, TextAnchor.MiddleRight);
+        reward.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(56, 56)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
+        GameUi.Label(reward, "Earned", "+" + Play.ZKGameplayManager.CoinsPerWin, 48, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(200, 70), GameUi.Gold, bold: true);
+        var coins = GameUi.Label(card, "Balance", string.Empty, 32, new Vector2(0.5f, 1), new Vector2(0, -486), new Vector2(800, 50), GameUi.Muted);
 
         var result = panel.SceneObject.AddComponent<ResultPanel>();
         result.title = title;

@@ -141,6 +141,8 @@ internal static class GameScene
         var head = arrow.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0, 0, 0.55f);
         head.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        // Flattened: a flat arrowhead seen from the chase camera above and behind.
+        head.Transform.LocalScale = new Vector3(1f, 1f, 0.3f);
         head.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cone(cache, 0.42f, 0f, 0.8f, 4);
         head.AddComponent<MeshRenderer>().SharedMaterial = material;
         var shaft = arrow.CreateChild("Shaft");

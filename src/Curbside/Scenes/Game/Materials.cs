@@ -45,6 +45,16 @@ internal static class Materials
 
     public static Material Rim(ContentCache c) => Get(c, "parked rim", () => new Material("Rim", new Color(0.78f, 0.79f, 0.80f)) { Smoothness = 0.8f });
 
+    public static Material Bark(ContentCache c) => Get(c, "bark", () => new Material("Bark", Color.FromHex("#6b4a2f")) { Smoothness = 0.05f });
+
+    /// <summary>Three greens, so a row of trees is not one colour.</summary>
+    public static Material Leaves(ContentCache c, int kind) => Get(c, "leaves " + kind, () => new Material("Leaves", kind switch
+    {
+        0 => Color.FromHex("#2f6b3a"),
+        1 => Color.FromHex("#4f8f3a"),
+        _ => Color.FromHex("#6a9c3c"),
+    }) { Smoothness = 0.1f });
+
     /// <summary>A parked car's paint, picked from a few sober colours by where it stands.</summary>
     public static Color ParkedPaint(float seed) => ParkedPaints[(int)MathF.Abs(seed * 7.3f) % ParkedPaints.Length];
 

@@ -42,7 +42,7 @@ internal sealed class ResultPanel : Behaviour
 
         if (coins is not null)
         {
-            coins.Value = ((int)UserStatsManger.coins).ToString("N0", CultureInfo.InvariantCulture);
+            coins.Value = "You have " + ((int)UserStatsManger.coins).ToString("N0", CultureInfo.InvariantCulture) + " coins";
         }
     }
 
