@@ -146,7 +146,8 @@ public sealed class DesktopHost
         var sky = new Color(_options.SkyColor.R, _options.SkyColor.G, _options.SkyColor.B, (byte)255);
         var limit = _options.FrameLimit;
         var screenshotSaved = false;
-        var fps = engine.Screen.TargetFrameRate;
+        // The window started at the option's rate; a different one set since (by the game's setup too) applies now.
+        var fps = _options.TargetFps;
         for (var frame = 0; limit is null || frame < limit; frame++)
         {
             if (WindowShouldClose() || engine.Application.QuitRequested)

@@ -103,13 +103,17 @@ public sealed class SceneManager
     // ---- finding ----
 
     /// <summary>The first enabled component of type T on an active object in any loaded scene.</summary>
+    // The finders walk with index loops: game code calls them every frame, and an interface
+    // foreach would box an enumerator per list visited.
     public T? FindObjectOfType<T>()
         where T : class
     {
-        foreach (var scene in LoadedScenes)
+        for (var si = -1; si < _loaded.Count; si++)
         {
-            foreach (var root in scene.RootObjects)
+            var scene = si < 0 ? Persistent : _loaded[si];
+            for (var ri = 0; ri < scene.RootObjects.Count; ri++)
             {
+                var root = scene.RootObjects[ri];
                 var found = FindIn<T>(root);
                 if (found is not null)
                 {
@@ -125,10 +129,12 @@ public sealed class SceneManager
         where T : class
     {
         var list = new List<T>();
-        foreach (var scene in LoadedScenes)
+        for (var si = -1; si < _loaded.Count; si++)
         {
-            foreach (var root in scene.RootObjects)
+            var scene = si < 0 ? Persistent : _loaded[si];
+            for (var ri = 0; ri < scene.RootObjects.Count; ri++)
             {
+                var root = scene.RootObjects[ri];
                 CollectIn(root, list);
             }
         }
@@ -140,10 +146,12 @@ public sealed class SceneManager
     public SceneObject? Find(string name)
     {
         var slash = name.IndexOf('/', StringComparison.Ordinal);
-        foreach (var scene in LoadedScenes)
+        for (var si = -1; si < _loaded.Count; si++)
         {
-            foreach (var root in scene.RootObjects)
+            var scene = si < 0 ? Persistent : _loaded[si];
+            for (var ri = 0; ri < scene.RootObjects.Count; ri++)
             {
+                var root = scene.RootObjects[ri];
                 if (slash >= 0)
                 {
                     if (root.ActiveInHierarchy && root.Name == name[..slash])
@@ -171,10 +179,12 @@ public sealed class SceneManager
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var scene in LoadedScenes)
+        for (var si = -1; si < _loaded.Count; si++)
         {
-            foreach (var root in scene.RootObjects)
+            var scene = si < 0 ? Persistent : _loaded[si];
+            for (var ri = 0; ri < scene.RootObjects.Count; ri++)
             {
+                var root = scene.RootObjects[ri];
                 var found = FindByTag(root, tag);
                 if (found is not null)
                 {
@@ -189,10 +199,12 @@ public sealed class SceneManager
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var scene in LoadedScenes)
+        for (var si = -1; si < _loaded.Count; si++)
         {
-            foreach (var root in scene.RootObjects)
+            var scene = si < 0 ? Persistent : _loaded[si];
+            for (var ri = 0; ri < scene.RootObjects.Count; ri++)
             {
+                var root = scene.RootObjects[ri];
                 CollectByTag(root, tag, list);
             }
         }
@@ -319,16 +331,22 @@ public sealed class SceneManager
             return null;
         }
 
-        foreach (var c in obj.Components)
+        for (var ci = 0; ci < obj.Components.Count; ci++)
+
         {
+
+            var c = obj.Components[ci];
             if (c is T t && c.IsAlive && (c is not Behaviour b || b.Enabled))
             {
                 return t;
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        for (var ki = 0; ki < obj.Transform.Children.Count; ki++)
+
         {
+
+            var child = obj.Transform.Children[ki];
             var found = FindIn<T>(child.SceneObject);
             if (found is not null)
             {
@@ -347,16 +365,22 @@ public sealed class SceneManager
             return;
         }
 
-        foreach (var c in obj.Components)
+        for (var ci = 0; ci < obj.Components.Count; ci++)
+
         {
+
+            var c = obj.Components[ci];
             if (c is T t && c.IsAlive && (c is not Behaviour b || b.Enabled))
             {
                 list.Add(t);
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        for (var ki = 0; ki < obj.Transform.Children.Count; ki++)
+
         {
+
+            var child = obj.Transform.Children[ki];
             CollectIn(child.SceneObject, list);
         }
     }
@@ -373,8 +397,11 @@ public sealed class SceneManager
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        for (var ki = 0; ki < obj.Transform.Children.Count; ki++)
+
         {
+
+            var child = obj.Transform.Children[ki];
             var found = FindByName(child.SceneObject, name);
             if (found is not null)
             {
@@ -397,8 +424,11 @@ public sealed class SceneManager
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        for (var ki = 0; ki < obj.Transform.Children.Count; ki++)
+
         {
+
+            var child = obj.Transform.Children[ki];
             var found = FindByTag(child.SceneObject, tag);
             if (found is not null)
             {
@@ -421,8 +451,11 @@ public sealed class SceneManager
             list.Add(obj);
         }
 
-        foreach (var child in obj.Transform.Children)
+        for (var ki = 0; ki < obj.Transform.Children.Count; ki++)
+
         {
+
+            var child = obj.Transform.Children[ki];
             CollectByTag(child.SceneObject, tag, list);
         }
     }

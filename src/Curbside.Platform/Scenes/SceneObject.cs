@@ -97,8 +97,9 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        for (var ci = 0; ci < _components.Count; ci++)
         {
+            var c = _components[ci];
             if (c is T t && !c.Removed)
             {
                 return t;
@@ -119,8 +120,9 @@ public sealed class SceneObject
         where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
+        for (var ci = 0; ci < _components.Count; ci++)
         {
+            var c = _components[ci];
             if (c is T t && !c.Removed)
             {
                 list.Add(t);
@@ -145,8 +147,11 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        for (var ki = 0; ki < Transform.Children.Count; ki++)
+
         {
+
+            var child = Transform.Children[ki];
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
@@ -233,8 +238,9 @@ public sealed class SceneObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children)
+        for (var ki = 0; ki < Transform.Children.Count; ki++)
         {
+            var child = Transform.Children[ki];
             child.SceneObject.MoveToScene(scene);
         }
     }
@@ -259,16 +265,22 @@ public sealed class SceneObject
             return;
         }
 
-        foreach (var c in _components)
+        for (var ci = 0; ci < _components.Count; ci++)
+
         {
+
+            var c = _components[ci];
             if (c is T t && !c.Removed)
             {
                 list.Add(t);
             }
         }
 
-        foreach (var child in Transform.Children)
+        for (var ki = 0; ki < Transform.Children.Count; ki++)
+
         {
+
+            var child = Transform.Children[ki];
             child.SceneObject.CollectInChildren(list, includeInactive);
         }
     }

@@ -22,6 +22,9 @@ public class ZKGameplayManager : Behaviour
 {
     public const int CoinsPerWin = 250;
 
+    /// <summary>Clock texts by seconds shown, up to 100 minutes, filled as they are first needed.</summary>
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
+
     /// <summary>One vehicle template per position of the vehicle catalogue.</summary>
     public Template[] playerCars = Array.Empty<Template>();
 
@@ -83,6 +86,11 @@ public class ZKGameplayManager : Behaviour
         }
 
         remainingSeconds = currentLevel.totalTime;
+        for (var t = Math.Min(remainingSeconds, ClockTexts.Length - 1); t >= 0; t--)
+        {
+            ClockText(t / 60, t % 60);
+        }
+
         InvokeRepeating(nameof(updateLevelTimer), 1f, 1f);
         SendProgression(ProgressionStatus.Start);
     }
@@ -93,7 +101,7 @@ public class ZKGameplayManager : Behaviour
         var seconds = remainingSeconds % 60;
         if (timerText is not null)
         {
-            timerText.Value = TwoDigits(minutes) + ":" + TwoDigits(seconds);
+            timerText.Value = ClockText(minutes, seconds);
         }
 
         for (var i = 0; i < damageIcons.Length; i++)
@@ -260,6 +268,18 @@ public class ZKGameplayManager : Behaviour
 
     private void SendProgression(ProgressionStatus status) =>
         GameRuntime.Analytics?.ProgressionEvent(status, "Level", ZKLevelManager.instance!.selectedLevelIndex.ToString(CultureInfo.InvariantCulture), null, 0);
+
+    /// <summary>The clock's text, made once per value shown: the clock ticks every second of every level.</summary>
+    private static string ClockText(int minutes, int seconds)
+    {
+        var total = (minutes * 60) + seconds;
+        if (minutes < 0 || seconds < 0 || total >= ClockTexts.Length)
+        {
+            return TwoDigits(minutes) + ":" + TwoDigits(seconds);
+        }
+
+        return ClockTexts[total] ??= TwoDigits(minutes) + ":" + TwoDigits(seconds);
+    }
 
     private static string TwoDigits(int value) => value <= 9 ? "0" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
 }
