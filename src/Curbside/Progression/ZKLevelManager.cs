@@ -28,8 +28,18 @@ public class ZKLevelManager : Behaviour
         set => _selectedLevelIndex = ClampSelection(value);
     }
 
-    /// <summary>The level at the selected position of the selected mode's list.</summary>
-    public Level selectedLevel => levelsListForMode(selectedMode)[selectedLevelIndex];
+    /// <summary>
+    /// The level at the selected position of the selected mode's list. After the last level is won the
+    /// selection may point one past the end: then it is the last level, which is played again.
+    /// </summary>
+    public Level selectedLevel
+    {
+        get
+        {
+            var list = levelsListForMode(selectedMode);
+            return list[Math.Min(selectedLevelIndex, list.Count - 1)];
+        }
+    }
 
     /// <summary>Clamps a position to what may be selected: up to one past the unlocked level.</summary>
     public int ClampSelection(int position) => Math.Clamp(position, 0, unlockedLevelForMode(selectedMode) + 1);

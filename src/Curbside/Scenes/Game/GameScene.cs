@@ -40,6 +40,13 @@ internal static class GameScene
         }
 
         var library = LevelLibrary.Of(engine);
+        var last = levels.levelsListForMode(levels.selectedMode).Count - 1;
+        if (levels.selectedLevelIndex > last && last >= 0)
+        {
+            // Past the end once the last level is won: that last level is played again.
+            levels.selectedLevelIndex = last;
+        }
+
         var position = levels.selectedLevelIndex;
         if (library.At(position) is not { } played)
         {
