@@ -39,19 +39,19 @@ internal sealed class StartScreen : Behaviour
         var root = canvas.GetComponent<RectTransform>()!;
         root.CreateChild("Backdrop").Stretch().AddImage(ContentKit.Gradient(cache, 64, 256, Color.FromHex("#0d1830"), Color.FromHex("#24508f")), Color.White).RaycastTarget = false;
         GameUi.Label(root, "Title", "Curbside", 150, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1400, 180), GameUi.Ink, bold: true);
-        GameUi.Label(root, "Tagline", "Drive it. Park it. Beat the clock.", 46, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1400, 70), GameUi.Muted);
+        GameUi.Label(root, "Tagline", "Drive it. Park it. Beat the clock.", 46, new Vector2(0.5f, 1), new Vector2(0, -335), new Vector2(1400, 70), GameUi.Muted);
 
-        var card = GameUi.Box(root, "Level Card", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 420), GameUi.Card);
+        var card = GameUi.Box(root, "Level Card", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(900, 470), GameUi.Card);
         var screen = canvas.SceneObject.AddComponent<StartScreen>();
         screen.levelNames = LevelLibrary.Of(scene.Engine).Names();
-        screen.levelText = GameUi.Label(card, "Level", "Level 1", 76, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(520, 100), GameUi.Ink, bold: true);
-        screen.nameText = GameUi.Label(card, "Name", string.Empty, 42, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(800, 60), GameUi.Gold);
-        screen.bestText = GameUi.Label(card, "Best", string.Empty, 36, new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(800, 54), GameUi.Muted);
-        var previous = GameUi.RoundButton(card, "Previous", IconKind.ChevronLeft, GameUi.Neutral, new Vector2(0, 1), new Vector2(110, -120), 110, 0.5f).SceneObject.AddComponent<Button>();
+        screen.levelText = GameUi.Label(card, "Level", "Level 1", 76, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(520, 100), GameUi.Ink, bold: true);
+        screen.nameText = GameUi.Label(card, "Name", string.Empty, 42, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(800, 60), GameUi.Gold);
+        screen.bestText = GameUi.Label(card, "Best", string.Empty, 36, new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(800, 54), GameUi.Muted);
+        var previous = GameUi.RoundButton(card, "Previous", IconKind.ChevronLeft, GameUi.Neutral, new Vector2(0, 1), new Vector2(110, -110), 110, 0.5f).SceneObject.AddComponent<Button>();
         previous.OnClick.AddPersistentListener(screen.previousLevel);
-        var next = GameUi.RoundButton(card, "Next", IconKind.ChevronRight, GameUi.Neutral, new Vector2(1, 1), new Vector2(-110, -120), 110, 0.5f).SceneObject.AddComponent<Button>();
+        var next = GameUi.RoundButton(card, "Next", IconKind.ChevronRight, GameUi.Neutral, new Vector2(1, 1), new Vector2(-110, -110), 110, 0.5f).SceneObject.AddComponent<Button>();
         next.OnClick.AddPersistentListener(screen.nextLevel);
-        GameUi.PillButton(card, "PlayButton", "Play", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(420, 110), IconKind.Play).OnClick.AddPersistentListener(screen.play);
+        GameUi.PillButton(card, "PlayButton", "Play", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(420, 110), IconKind.Play).OnClick.AddPersistentListener(screen.play);
 
         var coins = GameUi.Box(root, "Coins", new Vector2(1, 1), new Vector2(-200, -70), new Vector2(300, 84), GameUi.Glass);
         coins.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(52, 52)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;

@@ -98,12 +98,12 @@ internal sealed class GameHud
 
         Tick = ContentKit.Icon(_cache, IconKind.Check, 64, GameUi.Go);
         Cross = ContentKit.Icon(_cache, IconKind.Cross, 64, GameUi.Stop);
-        var lives = Root.CreateChild("Lives").Place(new Vector2(0, 1), new Vector2(190, -160), new Vector2(300, 56));
+        // The life slots sit in one glass strip; a slot the level does not use is simply left empty.
+        var lives = Root.CreateChild("Lives").Place(new Vector2(0, 1), new Vector2(190, -160), new Vector2(300, 60));
+        lives.AddImage(GameUi.Pill(_cache), GameUi.Glass).RaycastTarget = false;
         for (var i = 0; i < LifeSlots; i++)
         {
-            var slot = lives.CreateChild("Life " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(28 + (i * 61), 0), new Vector2(54, 54));
-            slot.AddImage(GameUi.Disc(_cache), GameUi.Glass).RaycastTarget = false;
-            var icon = slot.CreateChild("Icon").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34)).AddImage(Tick, Color.White);
+            var icon = lives.CreateChild("Life " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(38 + (i * 56), 0), new Vector2(40, 40)).AddImage(Tick, Color.White);
             icon.RaycastTarget = false;
             DamageIcons[i] = icon;
         }
