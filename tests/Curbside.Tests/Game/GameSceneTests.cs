@@ -112,6 +112,27 @@ public class GameSceneTests : GameFixture
     }
 
     [Fact]
+    public void DrivingOntoTheGrass_WarnsAndCountsDown_ThenTheCarBlowsUpAndTheLevelIsLost()
+    {
+        StartLevel(0);
+        Skip();
+        var car = Game.instantiatedPlayer!;
+        var body = car.GetComponent<Platform.Physics.Rigidbody>()!;
+        Host.Step(30);
+        var warning = Engine.Scenes.FindObjectOfType<OnTrackHandler>()!.parent!.SceneObject;
+        Assert.False(warning.ActiveSelf);
+
+        // Well clear of the road, the lot and their one-metre margins.
+        body.Position = new System.Numerics.Vector3(30, 0.1f, 20);
+        var track = Engine.Scenes.FindObjectOfType<OnTrackHandler>()!;
+        var before = track.collidersDetected;
+        Host.Step(3);
+        Assert.True(warning.ActiveSelf, $"colliders on the track {before} then {track.collidersDetected}, car at {car.Transform.Position}, layer {car.FindChild("Collision")!.Transform.Children[0].SceneObject.Layer}");
+        Assert.True(Host.RunUntil(() => Canvas.popupPanels[5].panel!.SceneObject.ActiveSelf, 60 * 10));
+        Assert.False(car.GetComponent<Platform.Vehicles.VehicleController>()!.Enabled);
+    }
+
+    [Fact]
     public void ASelectionPastTheLastLevel_PlaysTheLastLevel()
     {
         var count = BootScene.LevelTable.Length;

@@ -115,6 +115,8 @@ internal sealed class LevelWorld
             box.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(a.width, 4f, a.length) });
         }
 
+        // One kinematic body holds the boxes, so the handler on it hears every box's contacts as one volume's.
+        track.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         track.AddComponent(new OnTrackHandler { explosionDelay = 300, warningText = _hud.OffTrackWarning, parent = _hud.OffTrackPanel, timerText = _hud.OffTrackSeconds });
     }
 
