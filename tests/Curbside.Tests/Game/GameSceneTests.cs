@@ -93,6 +93,21 @@ public class GameSceneTests : GameFixture
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARevive_SwitchesTheArtificialForceOn_OnlyWhenTheLastCheckpointAskedForIt(bool asked)
+    {
+        StartLevel(0);
+        Skip();
+        Assert.False(Game.instantiatedPlayer!.GetComponent<TEMP_ArtificialForce>()!.Enabled);
+        CheckpointHandler.shouldActivateArtificialGravity = asked;
+        Game.levelComplete(false);
+        Host.Step();
+        Game.revive();
+        Assert.Equal(asked, Game.instantiatedPlayer!.GetComponent<TEMP_ArtificialForce>()!.Enabled);
+    }
+
     [Fact]
     public void AfterAWin_Next_PlaysTheFollowingLevel_AndHome_GoesBackToTheStartScreen()
     {
