@@ -103,7 +103,7 @@ internal sealed class GameHud
         lives.AddImage(GameUi.Pill(_cache), GameUi.Glass).RaycastTarget = false;
         for (var i = 0; i < LifeSlots; i++)
         {
-            var icon = lives.CreateChild("Life " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(38 + (i * 56), 0), new Vector2(40, 40)).AddImage(Tick, Color.White);
+            var icon = lives.CreateChild("Life " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(22 + (i * 54), 0), new Vector2(40, 40)).AddImage(Tick, Color.White);
             icon.RaycastTarget = false;
             DamageIcons[i] = icon;
         }

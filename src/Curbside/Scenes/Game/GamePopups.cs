@@ -40,7 +40,7 @@ internal static class GamePopups
 
     private static RectTransform Result(RectTransform parent, string name, string headline, PopupActions actions, string[] levelNames, bool next)
     {
-        var (panel, card) = Card(parent, name, new Vector2(980, 720), GameSounds.WinEffect);
+        var (panel, card) = Card(parent, name, new Vector2(1020, 720), GameSounds.WinEffect);
         var cache = parent.Engine.Content;
         Stars(card, cache);
         GameUi.Label(card, "Headline", headline, 76, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(900, 90), GameUi.Gold, bold: true);
@@ -67,10 +67,10 @@ internal static class GamePopups
 
     private static RectTransform Failure(RectTransform parent, PopupActions actions, string[] levelNames)
     {
-        var (panel, card) = Card(parent, "Fail Popup", new Vector2(980, 560), GameSounds.FailEffect);
+        var (panel, card) = Card(parent, "Fail Popup", new Vector2(1020, 640), GameSounds.FailEffect);
         var cache = parent.Engine.Content;
         card.CreateChild("Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(120, 120)).AddImage(GameUi.Disc(cache), GameUi.Stop).RaycastTarget = false;
-        card.CreateChild("Cross").Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Cross), GameUi.Ink).RaycastTarget = false;
+        card.CreateChild("Cross").Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Cross), GameUi.Ink).RaycastTarget = false;
         GameUi.Label(card, "Headline", "Level failed", 72, new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(900, 90), GameUi.Ink, bold: true);
         var title = GameUi.Label(card, "Level", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -282), new Vector2(900, 56), GameUi.Muted);
         GameUi.Label(card, "Hint", "Revive at the last checkpoint with the full time and every life.", 32, new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(900, 50), GameUi.Muted);
@@ -81,7 +81,7 @@ internal static class GamePopups
 
     private static RectTransform Pause(RectTransform parent, PopupActions actions)
     {
-        var (panel, card) = Card(parent, "Pause Popup", new Vector2(900, 460), GameSounds.PopupEffect);
+        var (panel, card) = Card(parent, "Pause Popup", new Vector2(1020, 480), GameSounds.PopupEffect);
         GameUi.Label(card, "Headline", "Paused", 76, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(800, 100), GameUi.Ink, bold: true);
         GameUi.Label(card, "Hint", "The clock waits for you.", 34, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 50), GameUi.Muted);
         Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Restart", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ResumeButton", "Resume", GameUi.Go, IconKind.Play, actions.resumeLevel)]);
@@ -111,7 +111,7 @@ internal static class GamePopups
 
     private static void Buttons(RectTransform card, (string Name, string Label, Color Color, IconKind Icon, Action Action)[] buttons)
     {
-        const float Width = 280f;
+        const float Width = 300f;
         const float Gap = 24f;
         var start = -((buttons.Length - 1) * (Width + Gap)) / 2f;
         for (var i = 0; i < buttons.Length; i++)

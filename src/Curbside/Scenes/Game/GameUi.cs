@@ -55,12 +55,12 @@ internal static class GameUi
         var cache = parent.Engine.Content;
         var rt = parent.CreateChild(name).Place(anchor, position, size);
         var image = rt.AddImage(Pill(cache), color);
-        var text = rt.CreateChild("Label").Stretch().AddText(label, size.Y * 0.46f, TextAnchor.MiddleCenter, Ink);
+        var text = rt.CreateChild("Label").Stretch().AddText(label, size.Y * 0.42f, TextAnchor.MiddleCenter, Ink);
         text.FontStyle = FontStyle.Bold;
         text.RaycastTarget = false;
         if (icon is { } kind)
         {
-            text.RectTransform.Inset(size.Y * 0.7f, 0, 0, 0);
+            text.RectTransform.Inset(size.Y * 0.8f, 0, size.Y * 0.15f, 0);
             var glyph = rt.CreateChild("Icon").Place(new Vector2(0, 0.5f), new Vector2(size.Y * 0.62f, 0), new Vector2(size.Y * 0.52f, size.Y * 0.52f)).AddImage(Icon(cache, kind), Ink);
             glyph.RaycastTarget = false;
         }
