@@ -25,6 +25,10 @@ public class CommandLineTests
         { "--headless --frames 30", new GameOptions { Headless = true, Frames = 30 } },
         { "--frames 120 --screenshot out/Shot.PNG", new GameOptions { Frames = 120, ScreenshotPath = "out/Shot.PNG" } },
         { "--autoplay --bench --no-ads", new GameOptions { Autoplay = true, Bench = true, NoAds = true } },
+        { "--headless --autoplay", new GameOptions { Headless = true, Autoplay = true } },
+        { "--headless --bench", new GameOptions { Headless = true, Bench = true } },
+        { "--headless --level 2 --autoplay --frames 100", new GameOptions { Headless = true, LevelPosition = 1, Autoplay = true, Frames = 100 } },
+        { "--level 3 --autoplay --shots out/shots", new GameOptions { LevelPosition = 2, Autoplay = true, ShotsFolder = "out/shots" } },
     };
 
     [Theory]
@@ -68,6 +72,13 @@ public class CommandLineTests
     [InlineData("--frames 5 --screenshot a.jpg", "--screenshot")]
     [InlineData("--frames 5 --screenshot .png", "--screenshot")]
     [InlineData("--demo gallery", "unknown demo 'gallery'; known demos: none yet")]
+    [InlineData("--level abc", "--level: expected a level number")]
+    [InlineData("--level 1.5", "--level")]
+    [InlineData("--level -1", "--level")]
+    [InlineData("--shots out", "--shots needs --autoplay and a window")]
+    [InlineData("--headless --autoplay --shots out", "--shots needs --autoplay and a window")]
+    [InlineData("--headless --frames 10 --shots out", "--shots needs --autoplay and a window")]
+    [InlineData("--autoplay --shots=", "--shots needs a value")]
     public void Parse_BadLine_ExitsWithCode2AndOneLineNamingTheProblem(string line, string problem)
     {
         var outcome = CommandLine.Parse(Split(line), NoDemos);

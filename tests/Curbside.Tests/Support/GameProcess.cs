@@ -62,6 +62,30 @@ internal static class GameProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Starts the game with <paramref name="args"/> and leaves it running: standard output is redirected for
+    /// the caller to read line by line, standard error is collected into <paramref name="standardError"/>.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, out Task<string> standardError)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        var process = Process.Start(info)!;
+        standardError = process.StandardError.ReadToEndAsync();
+        return process;
+    }
+
     private static string DotnetHost()
     {
         // Set by the SDK for test runs; else the host running the tests is dotnet itself.

@@ -23,6 +23,8 @@ public static class LevelFileLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        // A list written as null would otherwise reach the checks as null instead of being refused.
+        RespectNullableAnnotations = true,
     };
 
     /// <summary>The folder the shipped level files are copied to next to the game.</summary>

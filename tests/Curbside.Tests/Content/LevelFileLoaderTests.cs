@@ -1,0 +1,170 @@
+using System.Text.Json.Nodes;
+using Curbside.Content.Levels;
+using Curbside.Platform.Services;
+using Curbside.Scenes.Game;
+using Curbside.Tests.Support;
+
+namespace Curbside.Tests.Content;
+
+public class LevelFileLoaderTests : GameFixture
+{
+    /// <summary>The least a playable level needs; each bad case changes one field of it.</summary>
+    private const string Minimal = """
+        {
+          "name": "Tiny",
+          "spawn": { "x": 0, "z": 0, "yaw": 0 },
+          "roads": [ { "x": 0, "z": 10, "width": 8, "length": 30 } ],
+          "parking": { "x": 0, "z": 20, "yaw": 0 },
+          "flyThrough": [
+            { "time": 0, "x": 0, "y": 10, "z": -10, "lookX": 0, "lookY": 0, "lookZ": 20 },
+            { "time": 2, "x": 0, "y": 3, "z": -6, "lookX": 0, "lookY": 1, "lookZ": 5 }
+          ],
+          "route": [ { "x": 0, "z": 10 }, { "x": 0, "z": 20 } ]
+        }
+        """;
+
+    private const string Key = """{ "time": 0, "x": 0, "y": 10, "z": -10, "lookX": 0, "lookY": 0, "lookZ": 20 }""";
+
+    [Fact]
+    public void AMinimalLevel_Loads_WithTheDefaults()
+    {
+        var level = LevelFileLoader.Parse(Minimal, "tiny.json");
+
+        Assert.Equal("Tiny", level.name);
+        Assert.Equal(3, level.parking!.delay);
+        Assert.True(level.parking.button);
+        Assert.Empty(level.track);
+        Assert.Empty(level.lots);
+        Assert.Empty(level.obstacles);
+        Assert.Empty(level.checkpoints);
+        Assert.Null(level.door);
+        Assert.Null(level.arrowTarget);
+    }
+
+    [Fact]
+    public void TheShippedLevels_AllLoad()
+    {
+        var levels = LevelFileLoader.LoadAll(LevelFileLoader.ShippedFolder);
+
+        Assert.True(levels.Count >= 3, $"{levels.Count} shipped levels");
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.name)));
+    }
+
+    [Theory]
+    [InlineData("this is not a level", "not a valid level file (line 1)")]
+    [InlineData("{ \"name\": \"Cut short\",", "not a valid level file")]
+    [InlineData("[1, 2]", "not a valid level file")]
+    [InlineData("null", "the file holds no level")]
+    public void TextThatIsNoLevelObject_IsRefused(string text, string problem)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Parse(text, "bad.json"));
+
+        Assert.StartsWith("bad.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A field of <see cref="Minimal"/>, its new JSON value (null: left out) and what the message must say.</summary>
+    public static TheoryData<string, string?, string> BadFields => new()
+    {
+        { "name", null, "\"name\" is missing" },
+        { "name", "\"  \"", "\"name\" is missing" },
+        { "spawn", null, "\"spawn\" is missing" },
+        { "parking", null, "\"parking\" is missing" },
+        { "roads", "[]", "a level needs at least one road or lot" },
+        { "roads", "null", "'roads'" },
+        { "route", "null", "'route'" },
+        { "flyThrough", "null", "'flyThrough'" },
+        { "roads", """[ { "x": 0, "z": 10, "width": 0, "length": 30 } ]""", "roads[0]: width and length must be above 0" },
+        { "roads", """[ { "x": 0, "z": 10, "width": 8, "length": -1 } ]""", "roads[0]: width and length must be above 0" },
+        { "lots", """[ { "x": 0, "z": 10, "width": 2001, "length": 30 } ]""", "lots[0]: width and length" },
+        { "track", """[ { "x": 0, "z": 10, "width": 8 } ]""", "track[0]: width and length" },
+        { "obstacles", """[ { "kind": "cone" }, { "kind": "tree" } ]""", "obstacles[1]: \"kind\" must be one of cone, barrier" },
+        { "obstacles", """[ { "x": 3 } ]""", "obstacles[0]: \"kind\" must be one of" },
+        { "obstacles", """[ { "kind": "car", "vehicle": "bus" } ]""", "obstacles[0]: \"vehicle\" must be one of hatchback" },
+        { "obstacles", """[ { "kind": "wall", "length": 201 } ]""", "obstacles[0]: length must be 0 to 200" },
+        { "obstacles", "[ null ]", "obstacles[0] is empty" },
+        { "spawn", """{ "x": 2000.5, "z": 0 }""", "spawn: x, z and yaw must be finite numbers and x and z within 2000 m" },
+        { "spawn", """{ "x": 0, "z": 1e39 }""", "spawn: x, z and yaw must be finite" },
+        { "spawn", """{ "x": "NaN", "z": 0 }""", "not a valid level file" },
+        { "checkpoints", """[ { "x": 0, "z": -5000 } ]""", "checkpoints[0]: x, z and yaw must be finite" },
+        { "door", """{ "x": 0, "z": 0, "yaw": 1e39 }""", "door: x, z and yaw must be finite" },
+        { "arrowTarget", """{ "x": -3000, "z": 0 }""", "arrowTarget: x, z" },
+        { "parking", """{ "x": 0, "z": 20, "delay": 0 }""", "parking.delay must be 1 to 30 seconds" },
+        { "parking", """{ "x": 0, "z": 20, "delay": 31 }""", "parking.delay must be 1 to 30 seconds" },
+        { "parking", """{ "x": 0, "z": 20, "dealy": 3 }""", "dealy" },
+        { "flyThrough", $"[ {Key} ]", "\"flyThrough\" needs at least two camera keys" },
+        { "flyThrough", $"[ {Key}, {Key.Replace("\"time\": 0", "\"time\": 2", StringComparison.Ordinal)}, {Key.Replace("\"time\": 0", "\"time\": 1", StringComparison.Ordinal)} ]", "flyThrough[2]: times must start at 0 and rise" },
+        { "flyThrough", $"[ {Key}, {Key} ]", "flyThrough[1]: times must start at 0 and rise" },
+        { "flyThrough", $"[ {Key.Replace("\"time\": 0", "\"time\": 0.5", StringComparison.Ordinal)}, {Key.Replace("\"time\": 0", "\"time\": 2", StringComparison.Ordinal)} ]", "flyThrough[0]: times must start at 0" },
+        { "flyThrough", $$"""[ {{Key}}, { "time": 1, "x": 4, "y": 5, "z": 6, "lookX": 4, "lookY": 5, "lookZ": 6 } ]""", "flyThrough[1]: the camera must look at a point away from itself" },
+        { "flyThrough", $$"""[ {{Key}}, { "time": 1, "x": 0, "y": 0.1, "z": 0, "lookX": 0, "lookY": 0, "lookZ": 5 } ]""", "flyThrough[1]: numbers must be finite, within 2000 m, the height 0.2 to 500 m" },
+        { "flyThrough", $"[ {Key}, {Key.Replace("\"time\": 0", "\"time\": 30.5", StringComparison.Ordinal)} ]", "\"flyThrough\" may last at most 30 seconds" },
+        { "route", "[]", "\"route\" needs at least one point" },
+        { "route", """[ { "x": 0, "z": 10 }, { "x": 0, "z": 21.5 } ]""", "the last route point must be within 1 m of the bay's centre" },
+        { "colour", "\"red\"", "colour" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void ABadField_IsRefused_NamingTheFileAndTheField(string field, string? value, string problem)
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        if (value is null)
+        {
+            level.Remove(field);
+        }
+        else
+        {
+            level[field] = JsonNode.Parse(value);
+        }
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Parse(level.ToJsonString(), "level07.json"));
+
+        Assert.StartsWith("level07.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Load_AFileThatIsNotThere_IsRefusedWithItsName()
+    {
+        using var folder = new TempFolder();
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Load(folder.File("level01.json")));
+
+        Assert.StartsWith("level01.json: cannot be read", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLibrary_KeepsABrokenFileAsItsProblem_AndStillLoadsTheOthers_UpToTheFirstGap()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("level01.json"), Minimal.Replace("Tiny", "First", StringComparison.Ordinal));
+        File.WriteAllText(folder.File("level02.json"), Minimal.Replace("\"z\": 20, \"yaw\": 0 }", "\"z\": 20, \"yaw\": 0, \"delay\": 0 }", StringComparison.Ordinal));
+        File.WriteAllText(folder.File("level03.json"), Minimal.Replace("Tiny", "Third", StringComparison.Ordinal));
+        File.WriteAllText(folder.File("level05.json"), Minimal);
+
+        var library = LevelLibrary.Load(folder.Path, Engine);
+
+        Assert.Equal(3, library.Levels.Count);
+        Assert.Null(library.Levels[1]);
+        Assert.Equal(["First", "", "Third"], library.Names());
+        var problem = Assert.Single(library.Problems);
+        Assert.StartsWith("level02.json: parking.delay", problem, StringComparison.Ordinal);
+        Assert.True(Engine.Log.Contains("Level file skipped: level02.json", LogLevel.Warning));
+        Assert.Null(library.At(3));
+    }
+
+    [Fact]
+    public void TheLibrary_OfAFolderWithNoLevels_SaysSo()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("level02.json"), Minimal);
+
+        var library = LevelLibrary.Load(folder.Path, Engine);
+
+        Assert.Empty(library.Levels);
+        Assert.Contains("No level files", Assert.Single(library.Problems), StringComparison.Ordinal);
+        Assert.Null(library.At(0));
+    }
+}
