@@ -1,0 +1,77 @@
+using Curbside.Content.Levels;
+using Curbside.Hosting;
+using Curbside.Play;
+using Curbside.Progression;
+using Curbside.Scenes;
+using Curbside.Tests.Support;
+using Curbside.Ui;
+
+namespace Curbside.Tests.Game;
+
+/// <summary>Every shipped level file loads, and the autopilot parks in each one in time.</summary>
+public class EveryLevelTests : GameFixture
+{
+    private const int FailurePopup = 5;
+
+    public static TheoryData<int> ShippedPositions()
+    {
+        var positions = new TheoryData<int>();
+        for (var i = 0; File.Exists(Path.Combine(LevelFileLoader.ShippedFolder, LevelFileLoader.FileName(i))); i++)
+        {
+            positions.Add(i);
+        }
+
+        return positions;
+    }
+
+    [Fact]
+    public void TenLevelFilesShip_AndEachOneLoads()
+    {
+        var folder = LevelFileLoader.ShippedFolder;
+        var levels = LevelFileLoader.LoadAll(folder);
+        Assert.Equal(10, levels.Count);
+        // No stray file past a gap in the numbering, which the game would never reach.
+        Assert.Equal(levels.Count, Directory.GetFiles(folder, "level*.json").Length);
+        Assert.Equal(levels.Count, levels.Select(l => l.name).Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPositions))]
+    public void TheAutopilotWinsTheLevel_InTime_LosingAtMostOneLife(int position)
+    {
+        // Unlocked up to this level, so the start screen lets it be chosen.
+        Store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), position);
+        GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        Host.Step(2);
+        var start = Engine.Scenes.FindObjectOfType<StartScreen>()!;
+        while (start.position < position)
+        {
+            start.nextLevel();
+        }
+
+        Assert.Equal(position, start.position);
+        start.play();
+
+        var level = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[position];
+        var win = position switch
+        {
+            2 or 4 or 7 => 7,
+            9 => 0,
+            _ => 4,
+        };
+        // The fly-through may last 30 s before the clock starts.
+        var ended = Host.RunUntil(() => Shown(win) || Shown(FailurePopup), 60 * (level.totalTime + 40));
+
+        var game = Engine.Scenes.FindObjectOfType<ZKGameplayManager>()!;
+        var where = $"level {position + 1}: car at {game.instantiatedPlayer?.Transform.Position}, {game.remainingSeconds} s and {game.remainingLives} lives left";
+        Assert.True(ended, "the level never ended; " + where);
+        Assert.False(Shown(FailurePopup), "the level was failed; " + where);
+        Assert.True(Shown(win), where);
+        Assert.InRange(level.totalTime - game.remainingSeconds, 1, level.totalTime - 1);
+        Assert.True(game.remainingLives >= level.totalLives - 1, "more than one life lost; " + where);
+    }
+
+    private static bool Shown(int popup) => ZKGlobalCanvasManager.instance?.popupPanels[popup].panel?.SceneObject.ActiveSelf == true;
+}
