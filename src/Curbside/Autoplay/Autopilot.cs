@@ -29,6 +29,7 @@ public sealed class Autopilot : Behaviour
     private float _stuckFor;
     private float _reverseFor;
     private bool _handbrakeSet;
+    private ZKGameplayManager? _game;
     private float _sceneTime;
     private float _drivingTime;
     private float _endedFor;
@@ -46,7 +47,8 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
-        var game = FindObjectOfType<ZKGameplayManager>();
+        // Found once: a search of the scene every frame would cost more than the driving.
+        var game = _game is { IsAlive: true } ? _game : _game = FindObjectOfType<ZKGameplayManager>();
         var control = TQVehicleControl.instance;
         if (game is null || control is null || !control.IsAlive || route.Length == 0)
         {

@@ -172,6 +172,11 @@ internal sealed class LevelWorld
                 break;
         }
 
+        if (o.kind != "cone")
+        {
+            MarkStatic(obj);
+        }
+
         var damaging = o.kind != "cone" && (o.damaging ?? true);
         if (damaging)
         {
@@ -203,12 +208,24 @@ internal sealed class LevelWorld
             {
                 var wheel = body.CreateChild("Wheel");
                 wheel.Transform.LocalPosition = new Vector3(side * ((preset.Width / 2f) - (preset.WheelWidth / 2f)), preset.WheelRadius, z);
-                wheel.AddComponent<MeshFilter>().SharedMesh = ContentKit.Wheel(_cache, preset.WheelRadius, preset.WheelWidth);
+                // Parked wheels are half hidden by the body: a coarser wheel will do.
+                wheel.AddComponent<MeshFilter>().SharedMesh = ContentKit.Wheel(_cache, preset.WheelRadius, preset.WheelWidth, 10);
                 wheel.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Tyre(_cache), Materials.Rim(_cache)];
             }
         }
 
         obj.AddComponent(new BoxCollider { Center = new Vector3(0, preset.Height / 2f, 0), Size = new Vector3(preset.Width, preset.Height, preset.Length) });
+        // A full car park of real shadows is more than a software renderer draws at 60 frames a second:
+        // parked cars sit on a dark contact patch instead.
+        foreach (var part in obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            part.CastShadows = false;
+        }
+
+        var patch = obj.CreateChild("Contact Shadow");
+        patch.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        patch.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(_cache, preset.Width + 0.35f, preset.Length + 0.3f);
+        patch.AddComponent<MeshRenderer>().SharedMaterial = Materials.ContactShadow(_cache);
         return obj;
     }
 
@@ -230,6 +247,7 @@ internal sealed class LevelWorld
         banner.Transform.LocalPosition = new Vector3(0, 3.05f, 0);
         banner.AddComponent<MeshFilter>().SharedMesh = ContentKit.Box(_cache, new Vector3(10.8f, 0.5f, 0.08f));
         banner.AddComponent<MeshRenderer>().SharedMaterial = Materials.Checker(_cache);
+        MarkStatic(obj);
     }
 
     private void Bay(Parking p)
@@ -241,6 +259,7 @@ internal sealed class LevelWorld
         paint.Transform.Rotation = rotation * Yaw(180);
         paint.AddComponent<MeshFilter>().SharedMesh = ContentKit.ParkingBay(_cache, BayWidth, BayLength, 0.14f);
         paint.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayPaint(_cache);
+        MarkStatic(paint);
         var glow = Child("Bay Glow", centre + new Vector3(0, 0.03f, 0), rotation);
         glow.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(_cache, BayWidth - 0.3f, BayLength - 0.3f);
         glow.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayGlow(_cache);
@@ -269,6 +288,7 @@ internal sealed class LevelWorld
         post.Transform.LocalPosition = new Vector3(-2.6f, 0.6f, 0);
         post.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(_cache, new Vector3(0.4f, 1.2f, 0.4f), 0.05f);
         post.AddComponent<MeshRenderer>().SharedMaterial = Materials.Concrete(_cache);
+        MarkStatic(post);
         var hinge = gate.CreateChild("Arm");
         hinge.Transform.LocalPosition = new Vector3(-2.6f, 1.05f, 0);
         for (var i = 0; i < 5; i++)
@@ -371,6 +391,16 @@ internal sealed class LevelWorld
 
         crown.AddComponent<MeshRenderer>().SharedMaterial = Materials.Leaves(_cache, kind);
         tree.AddComponent(new BoxCollider { Center = new Vector3(0, 1.1f, 0), Size = new Vector3(0.4f, 2.2f, 0.4f) });
+        MarkStatic(tree);
+    }
+
+    /// <summary>Scenery that never moves: the renderer merges it into a few big meshes (a full car park is hundreds of parts).</summary>
+    private static void MarkStatic(SceneObject obj)
+    {
+        foreach (var renderer in obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.IsStatic = true;
+        }
     }
 
     private SceneObject Child(string name) => _group.CreateChild(name);

@@ -41,6 +41,8 @@ internal static class Materials
 
     public static Material Arrow(ContentCache c) => Get(c, "arrow", () => new Material("Arrow", Color.FromHex("#39e07a")) { Emission = new Color(0.12f, 0.45f, 0.22f), Smoothness = 0.6f });
 
+    public static Material ContactShadow(ContentCache c) => Get(c, "contact shadow", () => new Material("Contact shadow", new Color(0.07f, 0.07f, 0.08f), MaterialKind.Unlit));
+
     public static Material Tyre(ContentCache c) => Get(c, "parked tyre", () => new Material("Tyre", new Color(0.09f, 0.09f, 0.10f)) { Smoothness = 0.05f });
 
     public static Material Rim(ContentCache c) => Get(c, "parked rim", () => new Material("Rim", new Color(0.78f, 0.79f, 0.80f)) { Smoothness = 0.8f });
