@@ -30,6 +30,7 @@ public sealed class Autopilot : Behaviour
     private float _reverseFor;
     private bool _handbrakeSet;
     private ZKGameplayManager? _game;
+    private float? _tiltSteer;
     private float _sceneTime;
     private float _drivingTime;
     private float _endedFor;
@@ -153,7 +154,7 @@ public sealed class Autopilot : Behaviour
         {
             Phase = AutopilotPhase.Parking;
             control.VelocityInput(0);
-            control.SteerInput(0);
+            Steer(control, 0f);
             Log.Info("Autopilot: in the bay");
             return;
         }
@@ -167,7 +168,7 @@ public sealed class Autopilot : Behaviour
             // Backing out of a jam: reverse with the wheels the other way.
             _reverseFor -= Time.DeltaTime;
             control.VelocityInput(speed < -2.5f ? 0 : -1);
-            control.SteerInput(heading > 0 ? -1 : 1);
+            Steer(control, heading > 0 ? -1f : 1f);
             return;
         }
 
@@ -198,8 +199,39 @@ public sealed class Autopilot : Behaviour
         }
 
         control.VelocityInput(throttle);
-        control.SteerInput(Modulate(steer));
+        Steer(control, steer);
         Unstick(speed, throttle);
+    }
+
+    /// <summary>
+    /// Steers with whatever the player chose: the arrows pressed for the right share of frames, the
+    /// on-screen wheel held at the angle, or (tilt, which has no device here) the car's steering after
+    /// the control has read the tilt.
+    /// </summary>
+    private void Steer(TQVehicleControl control, float steer)
+    {
+        _tiltSteer = null;
+        switch (TQVehicleControl.controlType)
+        {
+            case ControlType.Wheel when control.steeringWheel is { } wheel:
+                wheel.wheelBeingHeld = true;
+                wheel.wheelAngle = steer * wheel.maximumSteeringAngle;
+                break;
+            case ControlType.Tilt:
+                _tiltSteer = steer;
+                break;
+            default:
+                control.SteerInput(Modulate(steer));
+                break;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_tiltSteer is { } steer && TQVehicleControl.instance?.vc is { } vc)
+        {
+            vc.SteerInput = steer;
+        }
     }
 
     /// <summary>Turns a steering amount into the arrows' -1, 0, 1, pressed for the right share of frames.</summary>
@@ -229,7 +261,7 @@ public sealed class Autopilot : Behaviour
     private void Hold(TQVehicleControl control)
     {
         control.VelocityInput(0);
-        control.SteerInput(0);
+        Steer(control, 0f);
         if (!_handbrakeSet)
         {
             _handbrakeSet = true;

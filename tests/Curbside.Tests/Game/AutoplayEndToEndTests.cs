@@ -1,4 +1,5 @@
 using Curbside.Autoplay;
+using Curbside.Driving;
 using Curbside.Hosting;
 using Curbside.Platform.Services;
 using Curbside.Play;
@@ -58,6 +59,19 @@ public class AutoplayEndToEndTests : GameFixture
         }
 
         Assert.DoesNotContain(lines, l => l.Contains("\"status\":\"fail\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(ControlType.Wheel)]
+    [InlineData(ControlType.Tilt)]
+    public void TheAutopilotSteers_WithTheWheelAndWithTilt_Too(ControlType type)
+    {
+        Store.SetInt("VC_CONTROL_TYPE", (int)type);
+        Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", 1);
+        GameRuntime.Launch = new LaunchRequest(1, Autoplay: true);
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        WinLevel(1);
     }
 
     private ZKGameplayManager WinLevel(int position)
