@@ -1,12 +1,12 @@
 using Curbside.Hosting;
 using Curbside.Platform.Hosting;
-using Curbside.Platform.Rendering;
-using Curbside.Progression;
 using Curbside.Platform.Raylib;
 using Curbside.Platform.Raylib.Rendering;
 using Curbside.Platform.Raylib.Ui;
+using Curbside.Platform.Rendering;
 using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
+using Curbside.Progression;
 using Curbside.Scenes;
 
 namespace Curbside;

@@ -1,8 +1,8 @@
 using Curbside.Platform.Audio;
 using Curbside.Platform.Scenes;
+using Curbside.Platform.Ui;
 using Curbside.Progression;
 using Curbside.Tests.Support;
-using Curbside.Platform.Ui;
 using Curbside.Ui;
 
 namespace Curbside.Tests.Ui;

@@ -55,7 +55,8 @@ internal static class Materials
         0 => Color.FromHex("#2f6b3a"),
         1 => Color.FromHex("#4f8f3a"),
         _ => Color.FromHex("#6a9c3c"),
-    }) { Smoothness = 0.1f });
+    })
+    { Smoothness = 0.1f });
 
     /// <summary>A parked car's paint, picked from a few sober colours by where it stands.</summary>
     public static Color ParkedPaint(float seed) => ParkedPaints[(int)MathF.Abs(seed * 7.3f) % ParkedPaints.Length];

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Curbside.Play;
-using Curbside.Progression;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
+using Curbside.Play;
+using Curbside.Progression;
 
 namespace Curbside.Scenes.Game;
 
