@@ -41,6 +41,8 @@ public class ParkingHandler : Behaviour
 
     public Button? parkingButton;
 
+    private int _shownSeconds = -1;
+
     /// <summary>The vehicle is inside the radius (as of its last contact with the volume).</summary>
     public bool counting;
 
@@ -125,7 +127,13 @@ public class ParkingHandler : Behaviour
 
         if (timerText is not null)
         {
-            timerText.Value = MathF.Ceiling(count / FramesPerSecond).ToString("0", CultureInfo.InvariantCulture);
+            // The text changes once a second: a new string only then, not every frame.
+            var seconds = (int)MathF.Ceiling(count / FramesPerSecond);
+            if (seconds != _shownSeconds || timerText.Value.Length == 0)
+            {
+                _shownSeconds = seconds;
+                timerText.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 

@@ -32,6 +32,8 @@ public class OnTrackHandler : Behaviour
     /// <summary>Colliders inside the volume now.</summary>
     public int collidersDetected;
 
+    private int _shownSeconds = -1;
+
     public void countDown()
     {
         if (paused)
@@ -48,7 +50,13 @@ public class OnTrackHandler : Behaviour
 
         if (timerText is not null)
         {
-            timerText.Value = Math.Ceiling((explosionDelay - counting) / 60.0).ToString("0", CultureInfo.InvariantCulture);
+            // A hundred ticks a second, a new number once a second: make the string only then.
+            var seconds = (int)Math.Ceiling((explosionDelay - counting) / 60.0);
+            if (seconds != _shownSeconds || timerText.Value.Length == 0)
+            {
+                _shownSeconds = seconds;
+                timerText.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            }
         }
 
         counting++;
