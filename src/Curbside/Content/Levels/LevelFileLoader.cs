@@ -33,17 +33,17 @@ public static class LevelFileLoader
     /// <summary>The file name of the level at <paramref name="position"/> (0-based): level01.json for the first.</summary>
     public static string FileName(int position) => "level" + (position + 1).ToString("00", CultureInfo.InvariantCulture) + ".json";
 
-    /// <summary>Every level file of <paramref name="folder"/>, in order, as long as they are numbered without gaps from level01.json.</summary>
-    public static List<LevelFile> LoadAll(string folder)
+    /// <summary>The paths of the level files of <paramref name="folder"/>, in order: level01.json, level02.json ... up to the first number missing.</summary>
+    public static IEnumerable<string> NumberedFiles(string folder)
     {
-        var levels = new List<LevelFile>();
         for (var i = 0; File.Exists(Path.Combine(folder, FileName(i))); i++)
         {
-            levels.Add(Load(Path.Combine(folder, FileName(i))));
+            yield return Path.Combine(folder, FileName(i));
         }
-
-        return levels;
     }
+
+    /// <summary>Every level file of <paramref name="folder"/> (see <see cref="NumberedFiles"/>), read and checked.</summary>
+    public static List<LevelFile> LoadAll(string folder) => NumberedFiles(folder).Select(Load).ToList();
 
     /// <summary>Reads and checks one file.</summary>
     public static LevelFile Load(string path)

@@ -27,11 +27,11 @@ internal sealed class LevelLibrary
     {
         var levels = new List<LevelFile?>();
         var problems = new List<string>();
-        for (var i = 0; File.Exists(Path.Combine(folder, LevelFileLoader.FileName(i))); i++)
+        foreach (var path in LevelFileLoader.NumberedFiles(folder))
         {
             try
             {
-                levels.Add(LevelFileLoader.Load(Path.Combine(folder, LevelFileLoader.FileName(i))));
+                levels.Add(LevelFileLoader.Load(path));
             }
             catch (LevelFileException e)
             {
