@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private Vector3 _gravity = new(0, -9.81f, 0);
     private float _maxSubStep = 1f / 120f;
     private bool _disposed;
-    public static readonly long[] Prof = new long[12];
 
     public PhysicsWorld()
     {
@@ -178,11 +177,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
 
         _stamp++;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureStructure();
         PullTransforms(deltaTime);
         EnsureStructure();
-        Prof[0] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         var count = Math.Max(1, (int)MathF.Ceiling((deltaTime / _maxSubStep) - 1e-4f));
         var h = deltaTime / count;
@@ -194,28 +191,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 ApplyPendingForces();
             }
 
-            long w00 = System.Diagnostics.Stopwatch.GetTimestamp();
             ApplyDrag(h);
             RaiseBeforeSubStep(h);
-            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
             StepWheels(h);
-            long w1 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(h, multiThread: false);
-            long w2 = System.Diagnostics.Stopwatch.GetTimestamp();
             ScanContacts();
-            Prof[6] += w1 - w0; Prof[7] += w2 - w1; Prof[8] += System.Diagnostics.Stopwatch.GetTimestamp() - w2; Prof[9] += w0 - w00;
         }
 
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         CarrySleepingPairs();
         RecordPoses();
         WriteTransforms(Engine?.Time.FixedStepFraction ?? 0f);
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         SenseTriggers();
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverContacts();
-        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4; Prof[5] += t5 - t0; Prof[11]++;
     }
 
     public void Dispose()
