@@ -150,6 +150,22 @@ public class BodyTests
         Assert.InRange(box.Velocity.Y, before.Y - 0.5f, before.Y);
     }
 
+    // 3 m/s over 0.02 s steps is 0.06 m a step, and a 1/144 s frame is 0.3472 of a step. A frame draws
+    // lerp(pose before the last step, pose after it, time left over / 0.02): one step behind the
+    // simulated time, so from the first step on the box is drawn at 3 × (frame / 144 − 0.02).
+    private static readonly Dictionary<int, float> DrawnAfterFrame = new()
+    {
+        [1] = 0f,          // 1/144 = 0.0069 s: no step yet, both poses are the start
+        [2] = 0f,          // 0.0139 s: still none
+        [3] = 0.0025f,     // 0.0208 s: the first step (to 0.06), 0.00083 s left: 0 + 0.06 × 0.0417
+        [4] = 0.02333f,    // 0.00083 + 0.00694 = 0.00778 s left: 0.06 × 0.3889
+        [5] = 0.04417f,    // 0.01472 s left: 0.06 × 0.7361
+        [6] = 0.065f,      // 0.0417 s: the second step (0.06 to 0.12), 0.00167 s left: 0.06 + 0.06 × 0.0833
+        [72] = 1.44f,      // 0.5 s: 25 steps and nothing left: the pose before the last, 24 × 0.06
+        [143] = 2.91917f,  // 0.99306 s: 49 steps, 0.01306 s left: 48 × 0.06 + 0.06 × 0.6528
+        [144] = 2.94f,     // 1 s: 50 steps, nothing left: 49 × 0.06
+    };
+
     [Fact]
     public void Interpolation_DrawsTheTransformBetweenTheLastTwoStepPoses()
     {
@@ -166,7 +182,7 @@ public class BodyTests
         var previous = box!.Position.X;
         var latest = previous;
         var between = 0;
-        for (var i = 0; i < 144; i++)
+        for (var frame = 1; frame <= 144; frame++)
         {
             host.Step();
             if (box.Position.X != latest)
@@ -177,8 +193,11 @@ public class BodyTests
 
             var drawn = box.Transform.Position.X;
             Assert.InRange(drawn, previous - 1e-4f, latest + 1e-4f);
-            var expected = previous + ((latest - previous) * host.Engine.Time.FixedStepFraction);
-            Assert.Equal(expected, drawn, 3);
+            if (DrawnAfterFrame.TryGetValue(frame, out var x))
+            {
+                Assert.True(MathF.Abs(drawn - x) < 1e-3f, $"frame {frame}: drawn at {drawn}, expected {x}");
+            }
+
             between += drawn > previous + 1e-3f && drawn < latest - 1e-3f ? 1 : 0;
         }
 

@@ -89,18 +89,25 @@ public class ForceTests
         Assert.Equal(1f, body.Velocity.X, 3);
     }
 
-    public static TheoryData<string, Vector3, float, float> Explosions => new()
+    // 100 N·s from the origin on a 10 kg, 1 m crate: the impulse acts at the crate's nearest point,
+    // d = x − 0.5 from the centre of the blast, falls off as 1 − d/20, and points from 'upwards' metres
+    // below the blast to that point, so the speed is 10 × (1 − d/20) m/s along (d, upwards).
+    public static TheoryData<string, Vector3, float, float, Vector3> Explosions => new()
     {
-        // name, body position, explosion radius, upwards modifier
-        { "close by, no lift", new Vector3(3, 0, 0), 20f, 0f },
-        { "close by, lifted", new Vector3(3, 0, 0), 20f, 2f },
-        { "farther away", new Vector3(9, 0, 0), 20f, 2f },
-        { "beyond the radius", new Vector3(30, 0, 0), 20f, 2f },
+        // name, body position, explosion radius, upwards modifier, velocity after the impulse
+        // d = 2.5: 10 × 0.875 = 8.75 m/s straight along x.
+        { "close by, no lift", new Vector3(3, 0, 0), 20f, 0f, new Vector3(8.75f, 0, 0) },
+        // d = 2.5, |(2.5, 2)| = √10.25 = 3.2016: 8.75 × (2.5, 2) / 3.2016.
+        { "close by, lifted", new Vector3(3, 0, 0), 20f, 2f, new Vector3(6.8326f, 5.4661f, 0) },
+        // d = 8.5, 10 × (1 − 0.425) = 5.75 m/s, |(8.5, 2)| = √76.25 = 8.7321: 5.75 × (8.5, 2) / 8.7321.
+        { "farther away", new Vector3(9, 0, 0), 20f, 2f, new Vector3(5.5971f, 1.3170f, 0) },
+        // d = 29.5 > 20: untouched.
+        { "beyond the radius", new Vector3(30, 0, 0), 20f, 2f, Vector3.Zero },
     };
 
     [Theory]
     [MemberData(nameof(Explosions))]
-    public void ExplosionImpulse_PushesAwayAndUp_FallingOffWithDistance(string name, Vector3 position, float radius, float upwards)
+    public void ExplosionImpulse_PushesAwayAndUp_FallingOffWithDistance(string name, Vector3 position, float radius, float upwards, Vector3 expected)
     {
         using var host = new HeadlessHost();
         Rigidbody? body = null;
@@ -114,19 +121,13 @@ public class ForceTests
         body!.AddExplosionForce(100f, Vector3.Zero, radius, upwards, ForceMode.Impulse);
         host.Step();
 
-        // The nearest point of the 1 m crate is 0.5 m closer than its centre; the impulse acts there.
-        var distance = position.X - 0.5f;
-        if (distance > radius)
+        if (expected == Vector3.Zero)
         {
             Assert.Equal(Vector3.Zero, body.Velocity);
             return;
         }
 
-        var direction = Vector3.Normalize(new Vector3(distance, upwards, 0));
-        var expected = direction * (100f * (1 - (distance / radius)) / 10f);
         Assert.True(Vector3.Distance(expected, body.Velocity) < 0.01f, $"{name}: {body.Velocity}, expected {expected}");
-        Assert.True(body.Velocity.X > 0, name);
-        Assert.Equal(upwards > 0, body.Velocity.Y > 0.01f);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Curbside.Platform.Services;
-using Curbside.Platform.Tests.Storage;
 using static Curbside.Platform.Services.DataFolder;
 
 namespace Curbside.Platform.Tests.Services;

@@ -40,7 +40,7 @@ public sealed class FileSettingsStoreKillTests : IDisposable
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Curbside.StoreWriter.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing: the test project should reference Curbside.StoreWriter");
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(DotnetHost.Executable)
         {
             ArgumentList = { dll, file },
             UseShellExecute = false,
@@ -75,17 +75,5 @@ public sealed class FileSettingsStoreKillTests : IDisposable
             process.Kill(); // SIGKILL on Unix: no chance to tidy up
             await process.WaitForExitAsync();
         }
-    }
-
-    /// <summary>The dotnet host running these tests, else the one the SDK names, else the one on the path.</summary>
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

@@ -6,7 +6,6 @@ using Curbside.Platform.Audio.Synth;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Raylib.Audio;
 using Curbside.Platform.Services;
-using Curbside.Tests.Support;
 
 namespace Curbside.Tests.Audio;
 

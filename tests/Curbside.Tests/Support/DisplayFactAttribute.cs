@@ -15,27 +15,3 @@ public sealed class DisplayFactAttribute : FactAttribute
         }
     }
 }
-
-/// <summary>A fact that only runs on Linux and is reported as skipped elsewhere.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
-{
-    public LinuxFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "Linux only";
-        }
-    }
-}
-
-/// <summary>A theory that only runs on Linux and is reported as skipped elsewhere.</summary>
-public sealed class LinuxTheoryAttribute : TheoryAttribute
-{
-    public LinuxTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "Linux only";
-        }
-    }
-}

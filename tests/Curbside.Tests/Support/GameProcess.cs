@@ -24,19 +24,7 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(GameDll);
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-
+        var info = StartInfo(args);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -68,7 +56,15 @@ internal static class GameProcess
     /// </summary>
     public static Process Start(IEnumerable<string> args, out Task<string> standardError)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var process = Process.Start(StartInfo(args))!;
+        standardError = process.StandardError.ReadToEndAsync();
+        return process;
+    }
+
+    /// <summary>The game under the dotnet host, run in the tests' folder, both output streams redirected.</summary>
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(DotnetHost.Executable)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -81,21 +77,6 @@ internal static class GameProcess
             info.ArgumentList.Add(arg);
         }
 
-        var process = Process.Start(info)!;
-        standardError = process.StandardError.ReadToEndAsync();
-        return process;
-    }
-
-    private static string DotnetHost()
-    {
-        // Set by the SDK for test runs; else the host running the tests is dotnet itself.
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        return info;
     }
 }

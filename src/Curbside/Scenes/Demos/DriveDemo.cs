@@ -34,19 +34,8 @@ internal static class DriveDemo
 
     public static void Build(Scene scene)
     {
-        var engine = scene.Engine;
-        var settings = engine.Graphics.Settings;
-        settings.Fog = true;
-        settings.FogDensity = 0.0045f;
-        settings.FogColor = new Color(0.80f, 0.86f, 0.93f);
-        settings.SkyHorizonColor = new Color(0.82f, 0.88f, 0.95f);
-        settings.SkyTopColor = new Color(0.30f, 0.53f, 0.86f);
-        settings.AmbientSkyColor = new Color(0.52f, 0.60f, 0.72f);
-        settings.AmbientGroundColor = new Color(0.34f, 0.31f, 0.27f);
-
-        var sun = scene.Create("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, -35, 0);
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        // Thinner fog than the levels': the straight runs 250 m from the start.
+        OutdoorDaylight.Build(scene, fogDensity: 0.0045f, sunEuler: new Vector3(50, -35, 0));
 
         var track = new Track(scene);
         track.Ground();

@@ -39,15 +39,6 @@ internal static class RenderDemo
     {
         var engine = scene.Engine;
         var cache = engine.Content;
-        var settings = engine.Graphics.Settings;
-        settings.Fog = true;
-        settings.FogDensity = 0.011f;
-        settings.FogColor = new Color(0.80f, 0.86f, 0.93f);
-        settings.SkyHorizonColor = new Color(0.82f, 0.88f, 0.95f);
-        settings.SkyTopColor = new Color(0.30f, 0.53f, 0.86f);
-        settings.AmbientSkyColor = new Color(0.52f, 0.60f, 0.72f);
-        settings.AmbientGroundColor = new Color(0.34f, 0.31f, 0.27f);
-
         var camera = scene.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = CameraPosition;
@@ -58,9 +49,8 @@ internal static class RenderDemo
         camera.AddComponent<RadialBlur>();
         camera.AddComponent<AudioListener>();
 
-        var sun = scene.Create("Sun");
-        sun.Transform.EulerAngles = SunEuler;
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        // Thicker fog than the levels': the demo is one small car park seen from close by.
+        OutdoorDaylight.Build(scene, fogDensity: 0.011f, SunEuler);
 
         var grass = new Material("Grass", Color.White) { MainTexture = ContentKit.Grass(cache), TextureScale = new Vector2(40, 40) };
         var asphalt = new Material("Asphalt", Color.White) { MainTexture = ContentKit.Asphalt(cache), TextureScale = new Vector2(6, 6), Smoothness = 0.1f };

@@ -114,19 +114,8 @@ internal static class GameScene
     private static void Environment(Scene scene)
     {
         var engine = scene.Engine;
-        var settings = engine.Graphics.Settings;
         // The fly-through ends by switching the fog on.
-        settings.Fog = false;
-        settings.FogDensity = 0.006f;
-        settings.FogColor = new Color(0.80f, 0.86f, 0.93f);
-        settings.SkyHorizonColor = new Color(0.82f, 0.88f, 0.95f);
-        settings.SkyTopColor = new Color(0.28f, 0.52f, 0.86f);
-        settings.AmbientSkyColor = new Color(0.54f, 0.61f, 0.72f);
-        settings.AmbientGroundColor = new Color(0.34f, 0.31f, 0.27f);
-
-        var sun = scene.Create("Sun");
-        sun.Transform.EulerAngles = new Vector3(52, -38, 0);
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        OutdoorDaylight.Build(scene, fogDensity: 0.006f, sunEuler: new Vector3(52, -38, 0), fog: false);
 
         var grass = scene.Create("Grass");
         grass.Transform.Position = new Vector3(0, -0.02f, 40);

@@ -1,4 +1,4 @@
-namespace Curbside.Platform.Tests.Storage;
+namespace Curbside.Tests.Shared;
 
 /// <summary>A fact that only runs on Linux and is reported as skipped elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute

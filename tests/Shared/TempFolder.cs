@@ -1,4 +1,4 @@
-namespace Curbside.Tests.Support;
+namespace Curbside.Tests.Shared;
 
 /// <summary>A fresh folder under the system's temporary folder, removed with its contents afterwards.</summary>
 internal sealed class TempFolder : IDisposable
