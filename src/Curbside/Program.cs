@@ -53,7 +53,9 @@ internal static class Program
         }
 
         using var log = new Log(Console.Out, Path.Combine(dataPath, "curbside.log"));
-        using var settings = new FileSettingsStore(Path.Combine(dataPath, "settings.json"), log);
+        // A bench drives on a throw-away store, so the player's settings file is never opened.
+        using var file = options.Bench ? null : new FileSettingsStore(Path.Combine(dataPath, "settings.json"), log);
+        ISettingsStore settings = (ISettingsStore?)file ?? FrameBench.ThrowAwayStore(options.LevelPosition ?? 0);
         var application = new ApplicationServices(log, dataPath);
 
         return options.Headless
@@ -78,12 +80,13 @@ internal static class Program
     /// <summary>What every run sets up before its first scene: the game's engine, the scenes and the advertising network.</summary>
     private static void Prepare(Engine engine, GameOptions options)
     {
-        GameRuntime.Attach(engine, new JsonLinesAnalytics(Path.Combine(engine.Application.PersistentDataPath, "analytics.jsonl"), engine.Log));
+        GameRuntime.Attach(engine, options.Bench ? null : new JsonLinesAnalytics(Path.Combine(engine.Application.PersistentDataPath, "analytics.jsonl"), engine.Log));
         GameScenes.Register(engine.Scenes);
         // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
         GameRuntime.Launch = new LaunchRequest(options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || options.Bench, options.ShotsFolder, options.Bench)
         {
             QuitAtEnd = options.Headless && options.Frames is null,
+            Messages = Console.Error,
         };
         if (options.Bench)
         {
@@ -95,7 +98,7 @@ internal static class Program
     }
 
     /// <summary>Multisampling needs a new window, so the stored quality level decides it at start-up.</summary>
-    private static bool WantsMultisampling(FileSettingsStore settings)
+    private static bool WantsMultisampling(ISettingsStore settings)
     {
         var quality = new QualitySettings();
         var stored = settings.GetInt(StoreKeys.GameQuality, StoreKeys.DefaultQuality);
@@ -103,7 +106,7 @@ internal static class Program
     }
 
     /// <summary>The same scenes with no window, at a fixed frame time; behaviour faults are logged, not thrown.</summary>
-    private static int RunHeadless(GameOptions options, int startScene, Log log, FileSettingsStore settings, ApplicationServices application)
+    private static int RunHeadless(GameOptions options, int startScene, Log log, ISettingsStore settings, ApplicationServices application)
     {
         using var host = new HeadlessHost(HeadlessFrameSeconds, settings, log, application, rethrowExceptions: false);
         try

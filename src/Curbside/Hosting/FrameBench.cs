@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Curbside.Autoplay;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Storage;
+using Curbside.Progression;
 
 namespace Curbside.Hosting;
 
@@ -9,6 +11,7 @@ namespace Curbside.Hosting;
 /// Measures frames while the autopilot drives (<c>--bench</c>): the wall time from the end of one frame
 /// to the end of the next (update, physics and, in a window, drawing) and the managed bytes the main
 /// thread allocated in between. The figures are printed as one JSON line when the drive ends.
+/// A bench runs on a <see cref="ThrowAwayStore"/>, never on the player's save.
 /// </summary>
 public sealed class FrameBench : EngineSystem
 {
@@ -58,6 +61,18 @@ public sealed class FrameBench : EngineSystem
         // Measured after the bookkeeping above, so its own cost lands in the next frame as any other.
         _lastTicks = Stopwatch.GetTimestamp();
         _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// The settings a bench runs on: a fresh install's, held in memory, with the measured level open.
+    /// The drive is a measurement, not play: its coins, best time and unlocked level must not reach the
+    /// player's save, and the figures must not depend on what that save holds.
+    /// </summary>
+    public static MemorySettingsStore ThrowAwayStore(int levelPosition)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), Math.Max(levelPosition, 0));
+        return store;
     }
 
     /// <summary>Prints the figures (once) and ends the run.</summary>

@@ -15,4 +15,7 @@ public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? Sh
 
     /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs).</summary>
     public bool QuitAtEnd { get; init; }
+
+    /// <summary>Where answers to the command line's wishes go (a locked <c>--level</c>): the console's error stream; none in tests.</summary>
+    public TextWriter? Messages { get; init; }
 }

@@ -21,6 +21,9 @@ public class ZKLevelManager : Behaviour
     /// <summary>The mode the selection and unlocking work on.</summary>
     public LevelMode selectedMode = LevelMode.classic;
 
+    /// <summary>A damaged stored position is reported once, not at every read.</summary>
+    private bool _reportedStoredOutOfRange;
+
     /// <summary>The selected level's position; writing clamps to 0 .. unlocked + 1.</summary>
     public int selectedLevelIndex
     {
@@ -63,6 +66,11 @@ public class ZKLevelManager : Behaviour
         return list;
     }
 
+    /// <summary>
+    /// The stored position of the highest unlocked level of <paramref name="mode"/>. The game only ever
+    /// stores 0 .. the number of levels; a value outside that (an edited or damaged settings file) reads
+    /// as the nearest end, so every rule built on it stays in range and the first level is always open.
+    /// </summary>
     public int unlockedLevelForMode(LevelMode mode)
     {
         if (levels is null)
@@ -70,7 +78,15 @@ public class ZKLevelManager : Behaviour
             return 0;
         }
 
-        return GameRuntime.Store.GetInt(UnlockedKey(mode), 0);
+        var stored = GameRuntime.Store.GetInt(UnlockedKey(mode), 0);
+        var unlocked = Math.Clamp(stored, 0, levels.Count);
+        if (unlocked != stored && !_reportedStoredOutOfRange)
+        {
+            _reportedStoredOutOfRange = true;
+            Log.Warning("The stored unlocked level " + Text(stored) + " of " + mode + " is outside 0 to " + Text(levels.Count) + "; it counts as " + Text(unlocked) + ".");
+        }
+
+        return unlocked;
     }
 
     /// <summary>Stores a new unlocked position; it can lower the stored one by at most one.</summary>

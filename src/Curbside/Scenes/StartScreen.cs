@@ -13,8 +13,10 @@ using Curbside.Ui;
 namespace Curbside.Scenes;
 
 /// <summary>
-/// The start screen of scene 0: pick a level among the unlocked ones and the next, see its best time
-/// and the coins, and play it behind the loading screen. <c>--level N</c> does the same without it.
+/// The start screen of scene 0: pick one of the unlocked levels, see its best time and the coins, and
+/// play it behind the loading screen. <c>--level N</c> does the same without it. The level after the
+/// highest unlocked one is not offered: winning it would unlock nothing, since only the last unlocked
+/// level opens the next.
 /// </summary>
 internal sealed class StartScreen : Behaviour
 {
@@ -27,6 +29,10 @@ internal sealed class StartScreen : Behaviour
     public Text? coinsText;
 
     public Text? problemText;
+
+    public Button? previousButton;
+
+    public Button? nextButton;
 
     public string[] levelNames = [];
 
@@ -47,10 +53,10 @@ internal sealed class StartScreen : Behaviour
         screen.levelText = GameUi.Label(card, "Level", "Level 1", 76, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(520, 100), GameUi.Ink, bold: true);
         screen.nameText = GameUi.Label(card, "Name", string.Empty, 42, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(800, 60), GameUi.Gold);
         screen.bestText = GameUi.Label(card, "Best", string.Empty, 36, new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(800, 54), GameUi.Muted);
-        var previous = GameUi.RoundButton(card, "Previous", IconKind.ChevronLeft, GameUi.Neutral, new Vector2(0, 1), new Vector2(110, -110), 110, 0.5f).SceneObject.AddComponent<Button>();
-        previous.OnClick.AddPersistentListener(screen.previousLevel);
-        var next = GameUi.RoundButton(card, "Next", IconKind.ChevronRight, GameUi.Neutral, new Vector2(1, 1), new Vector2(-110, -110), 110, 0.5f).SceneObject.AddComponent<Button>();
-        next.OnClick.AddPersistentListener(screen.nextLevel);
+        screen.previousButton = GameUi.RoundButton(card, "Previous", IconKind.ChevronLeft, GameUi.Neutral, new Vector2(0, 1), new Vector2(110, -110), 110, 0.5f).SceneObject.AddComponent<Button>();
+        screen.previousButton.OnClick.AddPersistentListener(screen.previousLevel);
+        screen.nextButton = GameUi.RoundButton(card, "Next", IconKind.ChevronRight, GameUi.Neutral, new Vector2(1, 1), new Vector2(-110, -110), 110, 0.5f).SceneObject.AddComponent<Button>();
+        screen.nextButton.OnClick.AddPersistentListener(screen.nextLevel);
         GameUi.PillButton(card, "PlayButton", "Play", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(420, 110), IconKind.Play).OnClick.AddPersistentListener(screen.play);
 
         var coins = GameUi.Box(root, "Coins", new Vector2(1, 1), new Vector2(-200, -70), new Vector2(300, 84), GameUi.Glass);
@@ -80,7 +86,12 @@ internal sealed class StartScreen : Behaviour
             var allowed = Allowed(wanted);
             if (allowed != wanted)
             {
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {wanted + 1} is locked; playing level {allowed + 1}"));
+                // Asked for on the command line, so answered there too, not only in the log.
+                var why = wanted >= Shipped() ? "there is no level " + Number(wanted) : "level " + Number(wanted) + " is locked";
+                var open = LastOffered() == 0 ? "only level 1 is open" : "levels 1 to " + Number(LastOffered()) + " are open";
+                var message = "--level " + Number(wanted) + ": " + why + " (" + open + "); playing level " + Number(allowed) + ".";
+                Log.Warning(message);
+                launch.Messages?.WriteLine("Curbside: " + message);
             }
 
             Start(allowed);
@@ -95,18 +106,38 @@ internal sealed class StartScreen : Behaviour
         }
     }
 
-    /// <summary>Within the unlocked levels and the next one, and within the levels that ship.</summary>
-    private int Allowed(int wanted)
+    /// <summary>Within the unlocked levels, which are within the levels that ship.</summary>
+    private int Allowed(int wanted) => Math.Clamp(wanted, 0, LastOffered());
+
+    /// <summary>The highest position offered: the highest unlocked level (the last level once every one is won).</summary>
+    private int LastOffered()
     {
         var levels = ZKLevelManager.instance;
-        var clamped = levels?.ClampSelection(wanted) ?? 0;
-        var shipped = Math.Min(levelNames.Length, levels?.levelsListForMode(levels.selectedMode).Count ?? levelNames.Length);
-        return Math.Clamp(clamped, 0, Math.Max(shipped - 1, 0));
+        var unlocked = levels?.unlockedLevelForMode(levels.selectedMode) ?? 0;
+        return Math.Clamp(unlocked, 0, Math.Max(Shipped() - 1, 0));
     }
+
+    private int Shipped()
+    {
+        var levels = ZKLevelManager.instance;
+        return Math.Min(levelNames.Length, levels?.levelsListForMode(levels.selectedMode).Count ?? levelNames.Length);
+    }
+
+    private static string Number(int position) => (position + 1).ToString(CultureInfo.InvariantCulture);
 
     private void Show(int wanted)
     {
         position = Allowed(wanted);
+        if (previousButton is not null)
+        {
+            previousButton.Interactable = position > 0;
+        }
+
+        if (nextButton is not null)
+        {
+            nextButton.Interactable = position < LastOffered();
+        }
+
         if (levelText is not null)
         {
             levelText.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}");

@@ -158,18 +158,6 @@ public class GameSceneTests : GameFixture
         Assert.Same(ZKLevelManager.instance.levelsListForMode(LevelMode.classic)[^1], ZKLevelManager.instance.selectedLevel);
     }
 
-    [Theory]
-    [InlineData(4, 1)]
-    [InlineData(1, 1)]
-    [InlineData(0, 0)]
-    public void TheLevelOption_StartsWithinTheUnlockedLevelsAndTheNext(int asked, int played)
-    {
-        GameRuntime.Launch = new LaunchRequest(asked, Autoplay: false);
-        Boot();
-        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKGameplayManager>()?.currentLevel is not null, 600));
-        Assert.Equal(played, Game.currentLevelIndex);
-    }
-
     private void Boot()
     {
         GameScenes.Register(Engine.Scenes);

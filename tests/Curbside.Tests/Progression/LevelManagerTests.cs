@@ -66,6 +66,38 @@ public class LevelManagerTests : GameFixture
         Assert.Equal(expected, Store.GetInt("ZKSWBASE_UNLOCKED_MODE_classic"));
     }
 
+    [Theory]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(-1000, 0)]
+    [InlineData(-2, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(6, 6)]
+    [InlineData(10, 10)]
+    [InlineData(11, 10)]
+    [InlineData(int.MaxValue, 10)]
+    public void AStoredUnlockedPositionOutOfRange_CountsAsTheNearestEnd_AndNothingThrows(int stored, int reads)
+    {
+        Store.SetInt("ZKSWBASE_UNLOCKED_MODE_classic", stored);
+        var manager = Spawn();
+
+        Assert.Equal(reads, manager.unlockedLevelForMode(LevelMode.classic));
+        Assert.Equal(reads, manager.selectedLevelIndex);
+        Assert.True(manager.levelUnlockedAtIndex(0));
+        Assert.NotNull(manager.selectedLevel);
+        manager.selectedLevelIndex = int.MaxValue;
+        Assert.Equal(reads + 1, manager.selectedLevelIndex);
+        manager.selectedLevelIndex = int.MinValue;
+        Assert.Equal(0, manager.selectedLevelIndex);
+        Assert.Equal(stored != reads, Engine.Log.Contains($"The stored unlocked level {stored} of classic is outside 0 to 10; it counts as {reads}.", LogLevel.Warning));
+        Assert.True(Engine.Log.Lines.Count(l => l.Level == LogLevel.Warning) <= 1, "a damaged value is reported once");
+
+        // Winning the selected level goes on from where the value counts.
+        manager.selectedLevelIndex = reads;
+        manager.unlockNextLevel();
+        Assert.Equal(Math.Min(reads + 1, 10), manager.unlockedLevelForMode(LevelMode.classic));
+    }
+
     [Fact]
     public void MissingCatalogue_ReadsZero_AndRefusesToStore()
     {

@@ -1,20 +1,27 @@
+using Curbside.Driving;
 using Curbside.Progression;
 using Curbside.Tests.Support;
+using Curbside.Ui;
 
 namespace Curbside.Tests.Progression;
 
 public class SavedStateTests : GameFixture
 {
     [Fact]
-    public void FreshInstall_ReadsTheDefaults()
+    public void FreshInstall_ReadsTheDefaults_ThroughTheGamesOwnReaders()
     {
+        var levels = new ZKLevelManager { levels = [new Level { index = 1 }, new Level { index = 2 }] };
         Assert.Equal(0f, UserStatsManger.coins);
         Assert.Equal(2, UserStatsManger.qualityLevel);
-        Assert.Equal(1f, Store.GetFloat(StoreKeys.MusicVolume, 1f));
-        Assert.Equal(0, Store.GetInt(StoreKeys.ControlType));
-        Assert.Equal(0, Store.GetInt(StoreKeys.UserConsent));
+        Assert.Equal(1f, ZKAudioManager.bgmVolume);
+        Assert.Equal(1f, ZKAudioManager.sfxVolume);
+        Assert.Equal(ControlType.Arrows, TQVehicleControl.controlType);
+        Assert.Equal(0, new ZKInGameItemsManager().selectedItem);
         Assert.True(new InGameItem { itemName = "Free", itemPrice = 0 }.purchased);
         Assert.False(new InGameItem { itemName = "Priced", itemPrice = 500 }.purchased);
+        Assert.Equal(0, levels.unlockedLevelForMode(LevelMode.classic));
+        Assert.True(levels.levelUnlockedAtIndex(0));
+        Assert.False(levels.levelUnlockedAtIndex(1));
         Assert.Equal(0, new Level { index = 3 }.bestTime);
     }
 
@@ -53,20 +60,27 @@ public class SavedStateTests : GameFixture
     }
 
     [Theory]
+    [InlineData(1500f, 1200, true, 300f)]
     [InlineData(1200f, 1200, true, 0f)]
     [InlineData(1199f, 1200, false, 1199f)]
     [InlineData(0f, 0, true, 0f)]
-    public void Purchased_AndPrices(float coins, int price, bool expectUnlocked, float expectCoins)
+    [InlineData(50f, 0, true, 50f)]
+    public void UnlockItemAtIndex_BuysWithCoins_OnlyOnce_AndNeverOnCredit(float coins, int price, bool unlocks, float coinsAfter)
     {
         UserStatsManger.coins = coins;
-        var item = new InGameItem { itemName = "Truck", itemPrice = price };
-        if (UserStatsManger.coins >= item.itemPrice && !item.purchased)
+        var catalogue = new ZKInGameItemsManager
         {
-            UserStatsManger.coins -= item.itemPrice;
-            item.purchased = true;
-        }
+            items = [new InGameItem { itemName = "Hatchback", itemPrice = 0 }, new InGameItem { itemName = "Truck", itemPrice = price }],
+        };
 
-        Assert.Equal(expectUnlocked, item.purchased);
-        Assert.Equal(expectCoins, UserStatsManger.coins);
+        Assert.Equal(unlocks, catalogue.unlockItemAtIndex(1));
+        Assert.Equal(coinsAfter, UserStatsManger.coins);
+        Assert.Equal(unlocks, catalogue.items[1].purchased);
+        // The mark is in the store, where the showroom and the next run read it.
+        Assert.Equal(unlocks, new InGameItem { itemName = "Truck", itemPrice = price }.purchased);
+
+        // A second call: a bought vehicle stays bought and costs nothing more; a refused one stays refused.
+        Assert.Equal(unlocks, catalogue.unlockItemAtIndex(1));
+        Assert.Equal(coinsAfter, UserStatsManger.coins);
     }
 }

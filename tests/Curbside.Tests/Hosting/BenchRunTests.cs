@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Curbside.Tests.Support;
+
+namespace Curbside.Tests.Hosting;
+
+/// <summary><c>--bench</c> as a developer runs it: one JSON line of figures, and the player's save left as it was.</summary>
+public class BenchRunTests
+{
+    [Fact]
+    public void AHeadlessBench_PrintsOneLineOfFigures_AndLeavesThePlayersSaveAsItWas()
+    {
+        using var data = new TempFolder();
+        // A player's save with some progress, and without the keys a run writes at start (the quality level).
+        const string Save = """
+            {
+              "int": {
+                "ZKSWBASE_UNLOCKED_MODE_classic": 0
+              },
+              "float": {
+                "ZKSWBASE_USERSTATS_COINS": 100
+              },
+              "string": {}
+            }
+            """;
+        File.WriteAllText(data.File("settings.json"), Save);
+
+        var run = GameProcess.Run(["--headless", "--bench", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.StandardOutput + run.StandardError);
+        var figures = Assert.Single(run.StandardOutput.Split('\n'), l => l.StartsWith('{'));
+        using var json = JsonDocument.Parse(figures);
+        var root = json.RootElement;
+        Assert.Equal("game scene while driving", root.GetProperty("bench").GetString());
+        Assert.Equal("headless", root.GetProperty("mode").GetString());
+        Assert.InRange(root.GetProperty("frames").GetInt32(), 60, int.MaxValue);
+        var median = root.GetProperty("medianMs").GetDouble();
+        Assert.InRange(median, double.Epsilon, 1000);
+        Assert.InRange(root.GetProperty("p99Ms").GetDouble(), median, double.MaxValue);
+        Assert.InRange(root.GetProperty("medianFps").GetDouble(), 1, double.MaxValue);
+        Assert.InRange(root.GetProperty("bytesPerFrameMean").GetDouble(), 0, double.MaxValue);
+        Assert.InRange(root.GetProperty("bytesPerFrameMedian").GetInt64(), 0, long.MaxValue);
+
+        Assert.Equal(Save, File.ReadAllText(data.File("settings.json")));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(data.Path, "settings.json*").Select(Path.GetFileName));
+        Assert.False(File.Exists(data.File("analytics.jsonl")), "a bench is not play: it sends no progression events");
+    }
+}
