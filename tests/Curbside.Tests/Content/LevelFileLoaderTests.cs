@@ -148,10 +148,11 @@ public class LevelFileLoaderTests : GameFixture
     [InlineData(false, "")]
     [InlineData(true, "")]
     [InlineData(false, "Spot. On ")]
+    [InlineData(true, "Two\nlines ")]
     public void ARefusedFilesMessage_CutsTheTextItQuotes_ToALinesLength(bool inTheBay, string start)
     {
         // A property name of five million characters, at the top or inside "parking"; a full stop in
-        // it does not end the message's sentence early.
+        // it does not end the message's sentence early, a line break does not break the line.
         var huge = start + new string('q', 5_000_000);
         var level = JsonNode.Parse(Minimal)!.AsObject();
         (inTheBay ? level["parking"]!.AsObject() : level)[huge] = 1;
@@ -160,7 +161,8 @@ public class LevelFileLoaderTests : GameFixture
 
         Assert.StartsWith("level03.json: not a valid level file (line 1): The JSON property '", e.Message, StringComparison.Ordinal);
         Assert.InRange(e.Message.Length, 100, 300);
-        Assert.Contains($"'{huge[..40]}… ({huge.Length} characters)' could not be mapped", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"'{huge[..40].Replace('\n', ' ')}… ({huge.Length} characters)' could not be mapped", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
         Assert.EndsWith(inTheBay ? "'Curbside.Content.Levels.Parking'" : "'Curbside.Content.Levels.LevelFile'", e.Message, StringComparison.Ordinal);
     }
 

@@ -164,15 +164,14 @@ public static class LevelFileLoader
             return "\"parking.volume\" must be an object";
         }
 
-        const string Room = "the 2 m parking radius with 3 m to spare";
-        return Side("width", volume.width, SmallestBaySpan, Room + " on each side")
-            ?? Side("length", volume.length, SmallestBaySpan, Room + " on each side")
-            ?? Side("height", volume.height, SmallestBayHeight, Room + " above");
+        return Side("width", volume.width, SmallestBaySpan, "on each side")
+            ?? Side("length", volume.length, SmallestBaySpan, "on each side")
+            ?? Side("height", volume.height, SmallestBayHeight, "above");
 
-        static string? Side(string side, float value, float least, string why) =>
+        static string? Side(string side, float value, float least, string where) =>
             value >= least && value <= LargestBaySpan
                 ? null
-                : string.Create(CultureInfo.InvariantCulture, $"parking.volume.{side} must be {least} to {LargestBaySpan} m ({why}); it is {value}");
+                : string.Create(CultureInfo.InvariantCulture, $"parking.volume.{side} must be {least} to {LargestBaySpan} m (the {ParkingHandler.ParkedRadius} m parking radius with {BayVolumeRoom} m to spare {where}); it is {value}");
     }
 
     private static string? Areas(string field, Area[] areas) =>
@@ -310,7 +309,20 @@ public static class LevelFileLoader
                 }
 
                 var quoted = close - i - 1;
-                text.Append('\'').Append(message, i + 1, Math.Min(quoted, LongestQuote));
+                var kept = Math.Min(quoted, LongestQuote);
+                if (kept < quoted && char.IsHighSurrogate(message[i + kept]))
+                {
+                    // Not half a character.
+                    kept--;
+                }
+
+                text.Append('\'');
+                for (var k = i + 1; k <= i + kept; k++)
+                {
+                    // A line break in a property name would break the log line.
+                    text.Append(char.IsControl(message[k]) ? ' ' : message[k]);
+                }
+
                 if (quoted > LongestQuote)
                 {
                     text.Append(CultureInfo.InvariantCulture, $"… ({quoted} characters)");
