@@ -16,8 +16,8 @@ namespace Curbside.Objectives;
 /// </summary>
 public class ParkingHandler : Behaviour
 {
-    /// <summary>How close to the centre the vehicle must be.</summary>
-    private const float ParkedRadius = 2f;
+    /// <summary>How close to the centre the vehicle must be (level files size the trigger volume from it).</summary>
+    public const float ParkedRadius = 2f;
 
     /// <summary>The wait is counted in frames, at this many per second.</summary>
     private const int FramesPerSecond = 60;

@@ -39,6 +39,16 @@ public class LevelFileLoaderTests : GameFixture
         Assert.Empty(level.checkpoints);
         Assert.Null(level.door);
         Assert.Null(level.arrowTarget);
+        // The bay's volume, when not given, is the smallest that holds the radius with room to spare.
+        Assert.Equal((10f, 10f, 5f), (level.parking.volume.width, level.parking.volume.length, level.parking.volume.height));
+    }
+
+    [Fact]
+    public void ABayVolumeSide_LeftOut_IsTheSmallest()
+    {
+        var level = LevelFileLoader.Parse(Minimal.Replace("\"z\": 20, \"yaw\": 0 }", "\"z\": 20, \"yaw\": 0, \"volume\": { \"width\": 12.5 } }", StringComparison.Ordinal), "tiny.json");
+
+        Assert.Equal((12.5f, 10f, 5f), (level.parking!.volume.width, level.parking.volume.length, level.parking.volume.height));
     }
 
     [Fact]
@@ -68,6 +78,7 @@ public class LevelFileLoaderTests : GameFixture
     {
         { "name", null, "\"name\" is missing" },
         { "name", "\"  \"", "\"name\" is missing" },
+        { "name", "\"" + new string('n', 41) + "\"", "\"name\" may be at most 40 characters long" },
         { "spawn", null, "\"spawn\" is missing" },
         { "parking", null, "\"parking\" is missing" },
         { "roads", "[]", "a level needs at least one road or lot" },
@@ -92,6 +103,14 @@ public class LevelFileLoaderTests : GameFixture
         { "parking", """{ "x": 0, "z": 20, "delay": 0 }""", "parking.delay must be 1 to 30 seconds" },
         { "parking", """{ "x": 0, "z": 20, "delay": 31 }""", "parking.delay must be 1 to 30 seconds" },
         { "parking", """{ "x": 0, "z": 20, "dealy": 3 }""", "dealy" },
+        // The bay's volume as it once was: smaller than the 2 m radius, so a car driven through stayed parked.
+        { "parking", """{ "x": 0, "z": 20, "volume": { "width": 1.2, "length": 1.6, "height": 1.6 } }""", "parking.volume.width must be 10 to 100 m (the 2 m parking radius with 3 m to spare on each side); it is 1.2" },
+        { "parking", """{ "x": 0, "z": 20, "volume": { "length": 9.9 } }""", "parking.volume.length must be 10 to 100 m (the 2 m parking radius with 3 m to spare on each side); it is 9.9" },
+        { "parking", """{ "x": 0, "z": 20, "volume": { "height": 4 } }""", "parking.volume.height must be 5 to 100 m (the 2 m parking radius with 3 m to spare above); it is 4" },
+        { "parking", """{ "x": 0, "z": 20, "volume": { "width": 100.5 } }""", "parking.volume.width must be 10 to 100 m" },
+        { "parking", """{ "x": 0, "z": 20, "volume": { "width": 1e39 } }""", "parking.volume.width must be 10 to 100 m" },
+        { "parking", """{ "x": 0, "z": 20, "volume": null }""", "'volume'" },
+        { "parking", """{ "x": 0, "z": 20, "volume": { "depth": 12 } }""", "depth" },
         { "flyThrough", $"[ {Key} ]", "\"flyThrough\" needs at least two camera keys" },
         { "flyThrough", $"[ {Key}, {Key.Replace("\"time\": 0", "\"time\": 2", StringComparison.Ordinal)}, {Key.Replace("\"time\": 0", "\"time\": 1", StringComparison.Ordinal)} ]", "flyThrough[2]: times must start at 0 and rise" },
         { "flyThrough", $"[ {Key}, {Key} ]", "flyThrough[1]: times must start at 0 and rise" },
@@ -123,6 +142,28 @@ public class LevelFileLoaderTests : GameFixture
         Assert.StartsWith("level07.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "")]
+    [InlineData(false, "Spot. On ")]
+    [InlineData(true, "Two\nlines ")]
+    public void ARefusedFilesMessage_CutsTheTextItQuotes_ToALinesLength(bool inTheBay, string start)
+    {
+        // A property name of five million characters, at the top or inside "parking"; a full stop in
+        // it does not end the message's sentence early, a line break does not break the line.
+        var huge = start + new string('q', 5_000_000);
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        (inTheBay ? level["parking"]!.AsObject() : level)[huge] = 1;
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Parse(level.ToJsonString(), "level03.json"));
+
+        Assert.StartsWith("level03.json: not a valid level file (line 1): The JSON property '", e.Message, StringComparison.Ordinal);
+        Assert.InRange(e.Message.Length, 100, 300);
+        Assert.Contains($"'{huge[..40].Replace('\n', ' ')}… ({huge.Length} characters)' could not be mapped", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.EndsWith(inTheBay ? "'Curbside.Content.Levels.Parking'" : "'Curbside.Content.Levels.LevelFile'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

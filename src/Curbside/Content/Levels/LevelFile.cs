@@ -114,6 +114,24 @@ public sealed class Parking
 
     /// <summary>Whether the Park button must be pressed; without it the level is won once the wait is over.</summary>
     public bool button { get; init; } = true;
+
+    /// <summary>The trigger volume the spot senses the vehicle in; the smallest the loader accepts unless the file gives one.</summary>
+    public BayVolume volume { get; init; } = new();
+}
+
+/// <summary>
+/// The bay's trigger volume: a box centred on the bay and turned with it, <c>width</c> across the
+/// heading, <c>length</c> along it, standing <c>height</c> tall on the ground. The spot only hears the
+/// vehicle while it touches the volume, so the volume must reach well past the parking radius
+/// (<see cref="LevelFileLoader.BayVolumeRoom"/>); each side defaults to the smallest size that does.
+/// </summary>
+public sealed class BayVolume
+{
+    public float width { get; init; } = LevelFileLoader.SmallestBaySpan;
+
+    public float length { get; init; } = LevelFileLoader.SmallestBaySpan;
+
+    public float height { get; init; } = LevelFileLoader.SmallestBayHeight;
 }
 
 /// <summary>One pose of the opening camera move: where the camera is, what it looks at, and when.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Curbside.Objectives;
 
 namespace Curbside.Content.Levels;
 
@@ -17,6 +18,33 @@ public static class LevelFileLoader
 
     /// <summary>Largest distance from the origin a level may use, in metres.</summary>
     public const float WorldLimit = 2000f;
+
+    /// <summary>Longest level name: it has to fit the start screen and the result popups.</summary>
+    public const int LongestName = 40;
+
+    /// <summary>
+    /// How far the bay's trigger volume reaches past the parking radius, on every side and above. The
+    /// spot hears the vehicle only while its parking sensor touches the volume, and leaving the volume
+    /// changes nothing; so a sensor that has left the radius must still be in the volume on the next
+    /// physics step, whose contact is what says "no longer parked". 3 m is nearly twice what the
+    /// fastest vehicle covers in a step at its top speed (280 km/h at 50 steps a second is 1.6 m).
+    /// </summary>
+    public const float BayVolumeRoom = 3f;
+
+    /// <summary>The least width and length of a bay's trigger volume: the radius and the room on both sides.</summary>
+    public const float SmallestBaySpan = 2 * (ParkingHandler.ParkedRadius + BayVolumeRoom);
+
+    /// <summary>The least height of a bay's trigger volume, which stands on the ground.</summary>
+    public const float SmallestBayHeight = ParkingHandler.ParkedRadius + BayVolumeRoom;
+
+    /// <summary>The most any side of a bay's trigger volume may measure.</summary>
+    public const float LargestBaySpan = 100f;
+
+    /// <summary>Text quoted from a refused file is cut to this many characters.</summary>
+    private const int LongestQuote = 40;
+
+    /// <summary>The reader's own words about a fault are cut to this many characters.</summary>
+    private const int LongestReason = 240;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -73,7 +101,7 @@ public static class LevelFileLoader
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" (line {line + 1})" : string.Empty;
-            throw new LevelFileException($"{name}: not a valid level file{where}: {FirstSentence(e.Message)}", e);
+            throw new LevelFileException($"{name}: not a valid level file{where}: {Readable(e.Message)}", e);
         }
 
         if (level is null)
@@ -92,6 +120,11 @@ public static class LevelFileLoader
         if (string.IsNullOrWhiteSpace(level.name))
         {
             return "\"name\" is missing";
+        }
+
+        if (level.name.Length > LongestName)
+        {
+            return $"\"name\" may be at most {LongestName} characters long";
         }
 
         if (level.spawn is null)
@@ -117,10 +150,28 @@ public static class LevelFileLoader
             ?? Each(level.checkpoints, "checkpoints", c => Place(string.Empty, c.x, c.z, c.yaw))
             ?? Place("parking", level.parking.x, level.parking.z, level.parking.yaw)
             ?? (level.parking.delay is < 1 or > 30 ? "parking.delay must be 1 to 30 seconds" : null)
+            ?? BayVolume(level.parking.volume)
             ?? (level.door is { } d ? Place("door", d.x, d.z, d.yaw) : null)
             ?? (level.arrowTarget is { } a ? Place("arrowTarget", a.x, a.z, 0) : null)
             ?? FlyThrough(level.flyThrough)
             ?? Route(level);
+    }
+
+    private static string? BayVolume(BayVolume? volume)
+    {
+        if (volume is null)
+        {
+            return "\"parking.volume\" must be an object";
+        }
+
+        return Side("width", volume.width, SmallestBaySpan, "on each side")
+            ?? Side("length", volume.length, SmallestBaySpan, "on each side")
+            ?? Side("height", volume.height, SmallestBayHeight, "above");
+
+        static string? Side(string side, float value, float least, string where) =>
+            value >= least && value <= LargestBaySpan
+                ? null
+                : string.Create(CultureInfo.InvariantCulture, $"parking.volume.{side} must be {least} to {LargestBaySpan} m (the {ParkingHandler.ParkedRadius} m parking radius with {BayVolumeRoom} m to spare {where}); it is {value}");
     }
 
     private static string? Areas(string field, Area[] areas) =>
@@ -235,10 +286,67 @@ public static class LevelFileLoader
         return true;
     }
 
-    private static string FirstSentence(string message)
+    /// <summary>
+    /// The first sentence of the reader's message, with every 'quoted' piece cut to a readable length
+    /// and the whole kept to a line: the reader quotes the file's own text (an unknown property's name,
+    /// say), which may be megabytes long, and the message goes to the log and the start screen.
+    /// </summary>
+    private static string Readable(string message)
     {
-        var end = message.IndexOf(". ", StringComparison.Ordinal);
-        return end > 0 ? message[..end] : message.TrimEnd('.');
+        var text = new System.Text.StringBuilder(Math.Min(message.Length, LongestReason + 60));
+        var i = 0;
+        while (i < message.Length && text.Length <= LongestReason)
+        {
+            var c = message[i];
+            if (c == '\'' && (i == 0 || message[i - 1] is ' ' or '('))
+            {
+                // An opening quote (an apostrophe follows a letter); the quote ends at the next one
+                // that ends a word, so a full stop inside the quoted text does not end the sentence.
+                var close = i + 1;
+                while (close < message.Length && !(message[close] == '\'' && (close + 1 == message.Length || message[close + 1] is ' ' or '.' or ',' or ')')))
+                {
+                    close++;
+                }
+
+                var quoted = close - i - 1;
+                var kept = Math.Min(quoted, LongestQuote);
+                if (kept < quoted && char.IsHighSurrogate(message[i + kept]))
+                {
+                    // Not half a character.
+                    kept--;
+                }
+
+                text.Append('\'');
+                for (var k = i + 1; k <= i + kept; k++)
+                {
+                    // A line break in a property name would break the log line.
+                    text.Append(char.IsControl(message[k]) ? ' ' : message[k]);
+                }
+
+                if (quoted > LongestQuote)
+                {
+                    text.Append(CultureInfo.InvariantCulture, $"… ({quoted} characters)");
+                }
+
+                if (close < message.Length)
+                {
+                    text.Append('\'');
+                }
+
+                i = close + 1;
+                continue;
+            }
+
+            if (c == '.' && (i + 1 == message.Length || message[i + 1] == ' '))
+            {
+                break;
+            }
+
+            text.Append(c);
+            i++;
+        }
+
+        return text.Length <= LongestReason ? text.ToString() : string.Concat(text.ToString(0, LongestReason), "…");
     }
 }
 

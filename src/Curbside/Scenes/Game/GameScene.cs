@@ -103,11 +103,14 @@ internal static class GameScene
     {
         engine.Layers.Define(VehicleTemplates.PlayerLayer, VehicleTemplates.PlayerLayerName);
         engine.Layers.Define(LevelWorld.TrackLayer, LevelWorld.TrackLayerName);
+        engine.Layers.Define(VehicleTemplates.ParkingLayer, VehicleTemplates.ParkingLayerName);
         var physics = engine.Physics;
         // The track volume feels the vehicle only: loose cones and the rest never count as being on it.
+        // A bay's volume and the vehicle's parking sensor feel only each other.
         for (var layer = 0; layer < Layers.Count; layer++)
         {
             physics.IgnoreLayerCollision(LevelWorld.TrackLayer, layer, layer != VehicleTemplates.PlayerLayer);
+            physics.IgnoreLayerCollision(VehicleTemplates.ParkingLayer, layer, layer != VehicleTemplates.ParkingLayer);
         }
     }
 

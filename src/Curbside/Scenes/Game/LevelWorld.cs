@@ -265,8 +265,12 @@ internal sealed class LevelWorld
         glow.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayGlow(_cache);
 
         var spot = Child("Parking Spot", centre, rotation);
-        // A volume smaller than the 2 m radius: only the middle of the car reaches it.
-        spot.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 0.8f, 0), Size = new Vector3(1.2f, 1.6f, 1.6f) });
+        // Far wider than the paint: the spot must still hear the vehicle's parking sensor once it has
+        // left the radius (the loader holds every volume to that), or a car driven through would stay
+        // parked. The volume is on the sensor's layer and hears nothing else.
+        spot.Layer = VehicleTemplates.ParkingLayer;
+        var volume = p.volume;
+        spot.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, volume.height / 2f, 0), Size = new Vector3(volume.width, volume.height, volume.length) });
         spot.AddComponent(new ParkingHandler
         {
             vehicleTag = VehicleTemplates.PlayerTag,

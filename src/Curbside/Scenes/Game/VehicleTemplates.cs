@@ -13,13 +13,20 @@ namespace Curbside.Scenes.Game;
 /// The player's vehicles, one template per vehicle position (hatchback, sports car, SUV, small truck).
 /// Each is tagged "Player" down to its colliders (the level's triggers and obstacles look at the collider
 /// that touched them), sits on the "Player" layer, and carries the nitro flame "NOSEffect", the fire
-/// lit by an explosion, the exploder and the artificial force a checkpoint may switch on.
+/// lit by an explosion, the exploder and the artificial force a checkpoint may switch on. A parking
+/// spot hears it through one small trigger in the middle of its body, the "Parking Sensor".
 /// </summary>
 internal static class VehicleTemplates
 {
     public const string PlayerTag = "Player";
     public const string PlayerLayerName = "Player";
     public const int PlayerLayer = 8;
+
+    /// <summary>The layer of the vehicle's parking sensor and of the bays' trigger volumes, which meet nothing else.</summary>
+    public const string ParkingLayerName = "Parking";
+    public const int ParkingLayer = 10;
+
+    public const string ParkingSensorName = "Parking Sensor";
 
     /// <summary>The downward push of the artificial force, in newtons.</summary>
     public static readonly Vector3 ArtificialGravity = new(0, -6000f, 0);
@@ -40,6 +47,15 @@ internal static class VehicleTemplates
             part.SceneObject.Tag = PlayerTag;
             part.SceneObject.Layer = PlayerLayer;
         }
+
+        // The spot measures its 2 m radius to each collider it hears; the body's end boxes of a long
+        // vehicle lie beyond it when the vehicle is parked, so the spot hears only this point at the
+        // middle of the body (where the chassis box is centred).
+        var sensor = root.CreateChild(ParkingSensorName);
+        sensor.Tag = PlayerTag;
+        sensor.Layer = ParkingLayer;
+        sensor.Transform.LocalPosition = new Vector3(0, (preset.GroundClearance + preset.BeltHeight) / 2f, preset.BodyCenterZ);
+        sensor.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.1f });
 
         var rear = preset.BodyCenterZ - (preset.Length / 2f);
         var nitro = root.CreateChild("NOSEffect", active: false);
