@@ -57,17 +57,17 @@ public static partial class StandardErrorCapture
 
         try
         {
-            action();
-        }
-        finally
-        {
-            _ = fflush(IntPtr.Zero);
-            _ = dup2(saved, StandardError);
-            _ = close(saved);
-        }
+            try
+            {
+                action();
+            }
+            finally
+            {
+                _ = fflush(IntPtr.Zero);
+                _ = dup2(saved, StandardError);
+                _ = close(saved);
+            }
 
-        try
-        {
             return ReadAll(memory).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         }
         finally
