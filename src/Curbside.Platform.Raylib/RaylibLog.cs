@@ -160,14 +160,18 @@ public static unsafe partial class RaylibLog
 
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> FindVsnprintf()
     {
-        var (library, entry) = OperatingSystem.IsWindows() ? ("msvcrt.dll", "vsnprintf")
-            : OperatingSystem.IsMacOS() ? ("/usr/lib/libSystem.dylib", "vsnprintf")
-            : ("libc.so.6", "vsnprintf");
-        if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, entry, out var address))
+        (string Library, string Entry)[] candidates = OperatingSystem.IsWindows() ? [("msvcrt.dll", "vsnprintf"), ("msvcrt.dll", "_vsnprintf")]
+            : OperatingSystem.IsMacOS() ? [("/usr/lib/libSystem.dylib", "vsnprintf")]
+            : [("libc.so.6", "vsnprintf"), ("libc.so", "vsnprintf")];
+        foreach (var (library, entry) in candidates)
         {
-            return (delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int>)address;
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, entry, out var address))
+            {
+                return (delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int>)address;
+            }
         }
 
+        // Without a formatter the lines keep their placeholders; still better than none.
         return null;
     }
 

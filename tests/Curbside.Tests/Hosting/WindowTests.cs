@@ -43,7 +43,8 @@ public class WindowTests
         Assert.DoesNotContain("INFO:", console, StringComparison.Ordinal);
         Assert.All(Lines(console), l => Assert.Matches(@"^\[(info|warning|error)\] ", l));
         var log = File.ReadAllText(temp.File("curbside.log"));
-        Assert.Contains("[debug] Initializing raylib", log, StringComparison.Ordinal);
+        // Formatted with its arguments: raylib's "SYSTEM: Working Directory: %s".
+        Assert.Contains("[debug] SYSTEM: Working Directory: " + Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory), log, StringComparison.Ordinal);
         if (console.Contains(RaylibAudioOutput.NoDeviceMessage, StringComparison.Ordinal))
         {
             Assert.Single(Lines(console), l => l == "[info] " + RaylibAudioOutput.NoDeviceMessage);
