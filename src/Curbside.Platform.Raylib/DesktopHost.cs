@@ -11,6 +11,9 @@ namespace Curbside.Platform.Raylib;
 /// <summary>
 /// Runs the engine in a native window: opens it, loads the start scene and runs the frame until the
 /// window is closed, the game quits or the frame limit is reached.
+/// <para>raylib's own log goes into the host's log (<see cref="RaylibLog"/>). A window that cannot be made
+/// ends the run with exit code 1 and one line on standard error, "Curbside needs a display: reason", whether
+/// the display check finds it first or raylib reports it while opening the window.</para>
 /// <para>Each frame: host keys (F11 fullscreen, F12 screenshot), the window's size and state into
 /// <see cref="Engine.Screen"/> (a changed <see cref="Screen.TargetFrameRate"/> is applied), <see cref="Engine.Update"/> with the real
 /// frame time, then drawing (background, renderer, GUI pass, a due screenshot), then
@@ -21,6 +24,14 @@ public sealed class DesktopHost
 {
     /// <summary>The frame time handed to the first frame, before raylib has measured one.</summary>
     public const double FirstFrameSeconds = 1.0 / 60.0;
+
+    /// <summary>How the one line on standard error starts when no window can be made.</summary>
+    public const string NoDisplayPrefix = "Curbside needs a display: ";
+
+    /// <summary>The first line raylib 5.5 logs once the window and its OpenGL context exist.</summary>
+    private const string DeviceReadyLine = "DISPLAY: Device initialized successfully";
+
+    private const string GlfwErrorMark = "Description: ";
 
     private readonly DesktopHostOptions _options;
     private readonly Log _log;
@@ -55,22 +66,69 @@ public sealed class DesktopHost
     /// </summary>
     public int Run()
     {
-        var problem = DisplayCheck.FindProblem();
-        if (problem is not null)
+        // Held until the window has its own connection, so the X server cannot reset in between.
+        using (var display = DisplayCheck.Connect(out var problem))
         {
-            Console.Error.WriteLine($"Curbside needs a display: {problem}");
-            return 1;
-        }
+            if (problem is not null)
+            {
+                ReportNoDisplay(problem);
+                return 1;
+            }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags((_options.Resizable ? ConfigFlags.ResizableWindow : 0) | (_options.Multisampling ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("Curbside needs a display: the window could not be opened");
-            return 1;
-        }
+            using var raylibLog = RaylibLog.Attach(_log);
+            SetConfigFlags((_options.Resizable ? ConfigFlags.ResizableWindow : 0) | (_options.Multisampling ? ConfigFlags.Msaa4xHint : 0));
+            OpenWindow();
+            display?.Dispose();
+            if (!IsWindowReady())
+            {
+                ReportNoDisplay("the window could not be opened");
+                return 1;
+            }
 
+            return RunWindow();
+        }
+    }
+
+    /// <summary>The line a run ends with in the log.</summary>
+    public static string ExitLine(int exitCode) => $"Curbside exits (code {exitCode})";
+
+    /// <summary>
+    /// raylib 5.5's <c>InitWindow</c> ignores a failed platform start and goes on into OpenGL calls that
+    /// crash the process: a failed <c>glfwInit</c> (no display) leaves it calling null GL functions in
+    /// <c>rlglInit</c>, a failed <c>glfwCreateWindow</c> (no GLX, no OpenGL 3.3) leaves it reading the null
+    /// window in <c>GetCurrentMonitor</c>. Both report through raylib's log first, at warning level, before the
+    /// line that says the device is ready: that report ends the run here, from inside the raylib call,
+    /// with the reason GLFW gave, and nothing returns into raylib.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var deviceReady = false;
+        RaylibLog.Quietly(
+            () => InitWindow(_options.Width, _options.Height, _options.Title),
+            (level, line) =>
+            {
+                if (line.StartsWith(DeviceReadyLine, StringComparison.Ordinal))
+                {
+                    deviceReady = true;
+                }
+                else if (!deviceReady && level >= TraceLogLevel.Warning)
+                {
+                    var mark = line.IndexOf(GlfwErrorMark, StringComparison.Ordinal);
+                    ReportNoDisplay($"the window could not be opened ({(mark >= 0 ? line[(mark + GlfwErrorMark.Length)..] : line)})");
+                    _log.Info(ExitLine(1));
+                    Environment.Exit(1);
+                }
+            });
+    }
+
+    private void ReportNoDisplay(string reason)
+    {
+        Console.Error.WriteLine(NoDisplayPrefix + reason);
+        _log.Debug(NoDisplayPrefix + reason);
+    }
+
+    private int RunWindow()
+    {
         try
         {
             SetExitKey(KeyboardKey.Null);
@@ -146,6 +204,8 @@ public sealed class DesktopHost
         var sky = new Color(_options.SkyColor.R, _options.SkyColor.G, _options.SkyColor.B, (byte)255);
         var limit = _options.FrameLimit;
         var screenshotSaved = false;
+        var screenshotKey = new ScreenshotKey();
+        var userShot = false;
         // The window started at the option's rate; a different one set since (by the game's setup too) applies now.
         var fps = _options.TargetFps;
         for (var frame = 0; limit is null || frame < limit; frame++)
@@ -155,7 +215,6 @@ public sealed class DesktopHost
                 break;
             }
 
-            var userShot = IsKeyPressed(KeyboardKey.F12);
             if (IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
@@ -190,7 +249,10 @@ public sealed class DesktopHost
                 screenshotSaved = SaveScreenshot(path);
             }
 
+            // F12 is read in EndDrawing's poll and saved in the next frame, once the scene is drawn again.
+            screenshotKey.BeforeEndDrawing();
             EndDrawing();
+            userShot = screenshotKey.AfterEndDrawing();
             engine.EndFrame();
         }
 

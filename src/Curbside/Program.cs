@@ -58,7 +58,7 @@ internal static class Program
         ISettingsStore settings = (ISettingsStore?)file ?? FrameBench.ThrowAwayStore(options.LevelPosition ?? 0);
         var application = new ApplicationServices(log, dataPath);
 
-        return options.Headless
+        var exitCode = options.Headless
             ? RunHeadless(options, startScene, log, settings, application)
             : new DesktopHost(new DesktopHostOptions
             {
@@ -75,6 +75,8 @@ internal static class Program
                 Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
                 Multisampling = WantsMultisampling(settings),
             }).Run();
+        log.Info(DesktopHost.ExitLine(exitCode));
+        return exitCode;
     }
 
     /// <summary>What every run sets up before its first scene: the game's engine, the scenes and the advertising network.</summary>

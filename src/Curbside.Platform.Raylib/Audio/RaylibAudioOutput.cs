@@ -11,7 +11,10 @@ namespace Curbside.Platform.Raylib.Audio;
 /// <see cref="Pump"/> refills each half of the stream's double buffer that the device has played, so
 /// voices move on at the pace the device consumes them. No callback runs on raylib's audio thread.
 /// <para>With no device (<c>InitAudioDevice</c> fails, as on a machine without sound) it logs one line,
-/// reports itself unavailable and touches raylib no more; the audio system then keeps time by itself.</para>
+/// reports itself unavailable and touches raylib no more; the audio system then keeps time by itself.
+/// What raylib and alsa-lib say while the device opens (alsa-lib prints a few dozen lines to standard error
+/// as miniaudio probes for a card that is not there) goes to the log file only: that one line is the
+/// console's whole story.</para>
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -43,9 +46,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <param name="sampleRate">Frames per second of the stream (the device resamples as it needs).</param>
     /// <param name="bufferFrames">The refill size asked for; raylib raises it to the device's period when that is
     /// larger, and <see cref="BufferFrames"/> tells what it became.</param>
-    /// <param name="traceLevel">raylib's log level to leave set: finding the real buffer size makes raylib warn
-    /// about writes that are too large, so its log is silenced meanwhile (the desktop host uses Warning).</param>
-    public RaylibAudioOutput(Log log, int sampleRate = 44100, int bufferFrames = DefaultBufferFrames, TraceLogLevel traceLevel = TraceLogLevel.Warning)
+    public RaylibAudioOutput(Log log, int sampleRate = 44100, int bufferFrames = DefaultBufferFrames)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
@@ -54,7 +55,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         SampleRate = sampleRate;
         _mix = Array.Empty<float>();
 
-        InitAudioDevice();
+        OpenDevice(log);
         if (!IsAudioDeviceReady())
         {
             log.Info(NoDeviceMessage);
@@ -78,14 +79,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
 
-        SetTraceLogLevel(TraceLogLevel.None);
-        try
+        // Finding the real buffer size makes raylib warn about refills that are too large, on purpose.
+        using (RaylibLog.Muted())
         {
             BufferFrames = MeasureHalfBuffer(bufferFrames);
-        }
-        finally
-        {
-            SetTraceLogLevel(traceLevel);
         }
 
         _mix = new float[BufferFrames * 2];
@@ -141,6 +138,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             }
 
             Refills++;
+        }
+    }
+
+    /// <summary>Opens raylib's device with raylib's lines and the native standard error of that moment written to the log file.</summary>
+    private static void OpenDevice(Log log)
+    {
+        using (RaylibLog.Attach(log))
+        {
+            var native = StandardErrorCapture.Run(() => RaylibLog.Quietly(InitAudioDevice));
+            foreach (var line in native)
+            {
+                log.Debug(line);
+            }
         }
     }
 

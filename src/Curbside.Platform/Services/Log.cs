@@ -4,6 +4,8 @@ namespace Curbside.Platform.Services;
 
 public enum LogLevel
 {
+    /// <summary>Detail for the log file (a library's own start-up lines, say); never shown on the console.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -16,7 +18,7 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 
 /// <summary>
 /// The engine's log: info, warning and error lines to the console and, when a file is given, to a
-/// log file. Tests turn on the capture and read <see cref="Lines"/>. One log per host; nothing static.
+/// log file; debug lines go to the file only. Tests turn on the capture and read <see cref="Lines"/>. One log per host; nothing static.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -54,6 +56,8 @@ public sealed class Log : IDisposable
     /// <summary>The captured lines (empty unless the capture is on).</summary>
     public IReadOnlyList<LogLine> Lines => (IReadOnlyList<LogLine>?)_captured ?? Array.Empty<LogLine>();
 
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Warning(string text) => Write(LogLevel.Warning, text);
@@ -64,7 +68,11 @@ public sealed class Log : IDisposable
     {
         var line = new LogLine(level, text);
         _captured?.Add(line);
-        _console?.WriteLine(line.ToString());
+        if (level != LogLevel.Debug)
+        {
+            _console?.WriteLine(line.ToString());
+        }
+
         if (_file is not null)
         {
             try

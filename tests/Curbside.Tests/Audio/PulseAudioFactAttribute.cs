@@ -19,6 +19,9 @@ public sealed class PulseAudioFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>Why a sound server cannot be reached here; null when one answers.</summary>
+    internal static string? NoServerReason => Reason.Value;
+
     internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)

@@ -18,6 +18,7 @@ public class RealSoundTests
 {
     private const int CaptureRate = 48000;
 
+    /// <summary>Either way the library's lines of the device's opening are in the log, below the console's level.</summary>
     [Fact]
     public void Output_OpensTheDevice_OrSaysOnceThatTheGameRunsSilent()
     {
@@ -27,6 +28,13 @@ public class RealSoundTests
         {
             output.Pump(mixer);
             output.Pump(mixer);
+            if (PulseAudioFactAttribute.NoServerReason is null)
+            {
+                Assert.True(output.IsAvailable, "A PulseAudio server answers, but raylib opened no device: " + string.Join(" / ", log.Lines));
+            }
+
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Debug && l.Text.StartsWith("AUDIO: ", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Debug && l.Text.Contains("AUDIO: ", StringComparison.Ordinal));
             if (output.IsAvailable)
             {
                 Assert.Equal(32, output.SampleBits);
