@@ -111,7 +111,7 @@ public sealed class DesktopHost
                 {
                     deviceReady = true;
                 }
-                else if (!deviceReady && level >= TraceLogLevel.Warning)
+                else if (!deviceReady && level >= TraceLogLevel.Warning && IsWindowFailure(line))
                 {
                     var mark = line.IndexOf(GlfwErrorMark, StringComparison.Ordinal);
                     ReportNoDisplay($"the window could not be opened ({(mark >= 0 ? line[(mark + GlfwErrorMark.Length)..] : line)})");
@@ -119,6 +119,30 @@ public sealed class DesktopHost
                     Environment.Exit(1);
                 }
             });
+    }
+
+    /// <summary>
+    /// Whether a line raylib logs while opening the window means the window will not exist: a GLFW error
+    /// other than "feature unavailable" or "unimplemented" (65548, 65549: a platform that cannot, say, place
+    /// a window, which is harmless), or raylib's own "Failed to initialize".
+    /// </summary>
+    internal static bool IsWindowFailure(string line)
+    {
+        if (line.Contains("Failed to initialize", StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        const string glfwError = "GLFW: Error: ";
+        var at = line.IndexOf(glfwError, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        var code = line.AsSpan(at + glfwError.Length);
+        var end = code.IndexOf(' ');
+        return !(end > 0 && int.TryParse(code[..end], out var number) && number is 65548 or 65549);
     }
 
     private void ReportNoDisplay(string reason)
