@@ -255,6 +255,15 @@ public class GameSceneTests : GameFixture
         Assert.Equal(60 * 3, driving);
         Assert.True(framesShown > 60, "the arrow was not seen once the drive began");
         Assert.True(largest < 0.02f, $"the arrow covered {largest:P1} of the screen");
+
+        // Every view the driver can pick keeps it small as well.
+        for (var view = 0; view < follow.Views.Count; view++)
+        {
+            follow.FollowViewIndex = view;
+            Host.Step(60);
+            var share = ScreenShare(arrow.SceneObject);
+            Assert.True(share < 0.02f, $"in view {view + 1} the arrow covers {share:P1} of the screen");
+        }
     }
 
     [Fact]
@@ -339,6 +348,8 @@ public class GameSceneTests : GameFixture
         var camera = Camera.FindMain(Engine)!;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Span<float> depth = stackalloc float[8];
         foreach (var renderer in obj.GetComponentsInChildren<MeshRenderer>())
         {
             if (!renderer.Enabled)
@@ -346,19 +357,31 @@ public class GameSceneTests : GameFixture
                 continue;
             }
 
+            // The box's corners in front of the camera, and where its edges cross the near plane.
             var b = renderer.WorldBounds;
-            for (var corner = 0; corner < 8; corner++)
+            for (var c = 0; c < 8; c++)
             {
-                var p = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var s = camera.WorldToScreenPoint(p);
-                if (s.Z <= camera.NearClipPlane)
+                corners[c] = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                depth[c] = camera.WorldToScreenPoint(corners[c]).Z;
+            }
+
+            var near = camera.NearClipPlane;
+            for (var c = 0; c < 8; c++)
+            {
+                if (depth[c] >= near)
                 {
-                    // Reaching behind the camera: as close as it gets, it covers the view.
-                    return new RectangleF(0, 0, camera.PixelWidth, camera.PixelHeight);
+                    Add(camera.WorldToScreenPoint(corners[c]), ref min, ref max);
                 }
 
-                min = Vector2.Min(min, new Vector2(s.X, s.Y));
-                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+                foreach (var axis in new[] { 1, 2, 4 })
+                {
+                    var d = c | axis;
+                    if (d != c && (depth[c] >= near) != (depth[d] >= near))
+                    {
+                        var t = (near - depth[c]) / (depth[d] - depth[c]);
+                        Add(camera.WorldToScreenPoint(Vector3.Lerp(corners[c], corners[d], t)), ref min, ref max);
+                    }
+                }
             }
         }
 
@@ -370,6 +393,12 @@ public class GameSceneTests : GameFixture
         min = Vector2.Max(min, Vector2.Zero);
         max = Vector2.Min(max, new Vector2(camera.PixelWidth, camera.PixelHeight));
         return max.X > min.X && max.Y > min.Y ? new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y) : default;
+    }
+
+    private static void Add(Vector3 screen, ref Vector2 min, ref Vector2 max)
+    {
+        min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+        max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
     }
 
     private static bool Inside(RectangleF inner, RectangleF outer) =>

@@ -11,7 +11,8 @@ namespace Curbside.Scenes.Game;
 /// <summary>
 /// The driving screen: the clock and the lives at the top left, pause and camera views at the top
 /// right, steering at the bottom left, pedals, nitro, handbrake and reset at the bottom right, the
-/// off-track warning and the parking progress in the middle, the skip button and the fade on top.
+/// off-track warning at the top middle, the parking progress at the bottom middle below the car, the
+/// skip button and the fade on top.
 /// </summary>
 internal sealed class GameHud
 {
