@@ -91,5 +91,5 @@ public class VehicleExploder : Behaviour
         }
     }
 
-    public void gameOver() => FindObjectOfType<ZKGameplayManager>()?.levelComplete(false);
+    public void gameOver() => FindObjectOfType<ZKGameplayManager>()?.levelComplete(false, LevelEnd.Exploded);
 }

@@ -91,28 +91,16 @@ public class ZKGameplayManager : Behaviour
             ClockText(t / 60, t % 60);
         }
 
+        // The first tick is a second away: show the level's full time now, from the first frame of the fly-through.
+        ShowClock();
         InvokeRepeating(nameof(updateLevelTimer), 1f, 1f);
         SendProgression(ProgressionStatus.Start);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {currentLevelIndex + 1} started: {remainingSeconds} s, {remainingLives} lives"));
     }
 
     public void updateLevelTimer()
     {
-        var minutes = remainingSeconds / 60;
-        var seconds = remainingSeconds % 60;
-        if (timerText is not null)
-        {
-            timerText.Value = ClockText(minutes, seconds);
-        }
-
-        for (var i = 0; i < damageIcons.Length; i++)
-        {
-            var icon = damageIcons[i];
-            if (icon is not null && icon.Color.A > 0)
-            {
-                icon.Sprite = i < remainingLives ? tick : cross;
-            }
-        }
-
+        ShowClock();
         if (timerPaused)
         {
             return;
@@ -120,14 +108,18 @@ public class ZKGameplayManager : Behaviour
 
         if (remainingLives < 1 || remainingSeconds <= 0)
         {
-            levelComplete(false);
+            levelComplete(false, remainingLives < 1 ? LevelEnd.OutOfLives : LevelEnd.OutOfTime);
         }
 
         remainingSeconds--;
     }
 
-    public void levelComplete(bool success)
+    public void levelComplete(bool success) => levelComplete(success, success ? LevelEnd.Parked : LevelEnd.Failed);
+
+    /// <summary>Ends the level as <see cref="levelComplete(bool)"/> does, saying in the log how it ended.</summary>
+    public void levelComplete(bool success, LevelEnd how)
     {
+        LogEnd(how);
         timerPaused = true;
         CancelInvoke(nameof(updateLevelTimer));
         Time.TimeScale = 0f;
@@ -204,6 +196,7 @@ public class ZKGameplayManager : Behaviour
         }
 
         Arrow?.SetActive(true);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {currentLevelIndex + 1} revived at the last checkpoint: {remainingSeconds} s, {remainingLives} lives"));
     }
 
     protected override void Awake()
@@ -264,6 +257,38 @@ public class ZKGameplayManager : Behaviour
         {
             currentLevel.bestTime = elapsed;
         }
+    }
+
+    /// <summary>The time and the lives, as the clock's tick shows them.</summary>
+    private void ShowClock()
+    {
+        if (timerText is not null)
+        {
+            timerText.Value = ClockText(remainingSeconds / 60, remainingSeconds % 60);
+        }
+
+        for (var i = 0; i < damageIcons.Length; i++)
+        {
+            var icon = damageIcons[i];
+            if (icon is not null && icon.Color.A > 0)
+            {
+                icon.Sprite = i < remainingLives ? tick : cross;
+            }
+        }
+    }
+
+    private void LogEnd(LevelEnd how)
+    {
+        var level = currentLevelIndex + 1;
+        var taken = (currentLevel?.totalTime ?? 0) - remainingSeconds;
+        Log.Info(how switch
+        {
+            LevelEnd.Parked => string.Create(CultureInfo.InvariantCulture, $"Level {level} ended: parked after {taken} s with {remainingLives} lives left"),
+            LevelEnd.OutOfTime => string.Create(CultureInfo.InvariantCulture, $"Level {level} ended: out of time after {taken} s"),
+            LevelEnd.OutOfLives => string.Create(CultureInfo.InvariantCulture, $"Level {level} ended: out of lives after {taken} s"),
+            LevelEnd.Exploded => string.Create(CultureInfo.InvariantCulture, $"Level {level} ended: the car exploded after {taken} s"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"Level {level} ended: failed after {taken} s"),
+        });
     }
 
     private void SendProgression(ProgressionStatus status) =>

@@ -35,29 +35,51 @@ public class CameraAnimatorTests : DrivingScene
     }
 
     [Fact]
-    public void TheFadePath_TenStepsOutAndElevenIn_ThenStartsTheClock()
+    public void TheFadePath_StepsOutToBlack_HandsOverWhileBlack_ThenStepsBackToClear_AndStartsTheClock()
     {
         BuildFlyThrough();
         Control.hideControls();
+        var fade = _animator.fadeImage!;
+        var steps = new List<float> { fade.Color.A };
+        var alphaAtHandOver = float.NaN;
         _animator.fadeToBlack();
-        Assert.True(Host.RunUntil(() => !Game.timerPaused, 120));
+        for (var frame = 0; frame < 120 && Game.timerPaused; frame++)
+        {
+            if (fade.Color.A != steps[^1])
+            {
+                steps.Add(fade.Color.A);
+            }
+
+            Host.Step();
+            if (Follow.Enabled && float.IsNaN(alphaAtHandOver))
+            {
+                alphaAtHandOver = fade.Color.A;
+            }
+
+            // The clock waits for the screen to clear.
+            Assert.True(Game.timerPaused || fade.Color.A <= 1e-5f, $"the clock started at alpha {fade.Color.A}");
+        }
+
+        Assert.False(Game.timerPaused);
         AssertEnded();
-
-        var alpha = 0f;
-        for (var i = 0; i < 10; i++)
+        if (fade.Color.A != steps[^1])
         {
-            alpha += 0.1f;
+            steps.Add(fade.Color.A);
         }
 
-        Assert.True(alpha > 1f);
-        for (var i = 0; i < 11; i++)
+        // Up in tenths to black, where the camera changes hands and the fade turns back, then down in tenths to clear.
+        var peak = steps.IndexOf(steps.Max());
+        Assert.True(steps[peak] >= 0.9f - 1e-4f, $"the fade turned back at alpha {steps[peak]}");
+        Assert.Equal(steps[peak], alphaAtHandOver, 4);
+        for (var i = 1; i < steps.Count; i++)
         {
-            alpha -= 0.1f;
+            Assert.Equal(i <= peak ? 0.1f : -0.1f, steps[i] - steps[i - 1], 4);
         }
 
-        Assert.Equal(alpha, _animator.fadeImage!.Color.A);
-        Assert.True(alpha < 0f);
-        Assert.Equal(Color.Black.WithAlpha(alpha), _animator.fadeImage.Color);
+        // It stops at the first step that leaves the screen clear (alpha at or below 0 shows as clear).
+        Assert.True(steps[^1] <= 1e-5f, $"the fade stopped at alpha {steps[^1]}");
+        Assert.True(steps[^2] > 0f, $"the fade went on past clear: {string.Join(", ", steps)}");
+        Assert.Equal(Color.Black.WithAlpha(fade.Color.A), fade.Color);
         Assert.False(_animator.IsInvoking());
     }
 

@@ -23,7 +23,7 @@ public class AutoplayWindowTests
 
         var bay = PngImage.Load(Path.Combine(shots, "3-bay.png"));
         AssertHue(bay.Mean(660, 190, 4), green: true, "the Park button");
-        var progress = bay.Mean(560, 620, 3);
+        var progress = bay.Mean(600, 662, 3);
         Assert.True(progress.R > 0.8f && progress.G > 0.6f && progress.B < 0.4f, $"the full parking bar is {progress}");
 
         var result = PngImage.Load(Path.Combine(shots, "4-result.png"));

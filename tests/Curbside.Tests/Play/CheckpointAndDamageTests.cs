@@ -13,11 +13,17 @@ public class CheckpointAndDamageTests : GameFixture
     {
         SceneObject? a = null, b = null, spawn = null;
         Rigidbody? car = null;
+        ZKGameplayManager? game = null;
         Open(s =>
         {
             Levels(s);
             spawn = s.Create("Spawn");
-            s.Create("Gameplay").AddComponent(new ZKGameplayManager { levelData = new[] { new GameplayLevelData { playerSpawn = spawn } } });
+            spawn.Transform.Position = new Vector3(-5, 0, 0);
+            game = s.Create("Gameplay").AddComponent(new ZKGameplayManager
+            {
+                levelData = new[] { new GameplayLevelData { playerSpawn = spawn } },
+                playerCars = new[] { new Template("Revived car", root => root.Tag = "Player") },
+            });
             a = Checkpoint(s, "A", new Vector3(10, 0, 0), gravity: true);
             b = Checkpoint(s, "B", new Vector3(20, 0, 0), gravity: false);
             car = Car(s, new Vector3(0, 0.5f, 0), kinematic: true);
@@ -25,16 +31,18 @@ public class CheckpointAndDamageTests : GameFixture
         Host.Step();
         Assert.Same(spawn, CheckpointHandler.lastCheckpoint);
 
-        foreach (var x in new[] { 10f, 0f, 20f, 30f, 10f, 0f })
+        // Through A, on to B and beyond, then back through A: each entry moves the revive point.
+        foreach (var (x, held) in new[] { (10f, a), (0f, a), (20f, b), (30f, b), (10f, a), (0f, a) })
         {
             car!.Transform.Position = new Vector3(x, 0.5f, 0);
             Host.Step(3);
+            Assert.Equal(held!.Transform.Position, CheckpointHandler.lastCheckpoint!.Transform.Position);
         }
 
-        Assert.Same(a, CheckpointHandler.lastCheckpoint);
         Assert.True(CheckpointHandler.shouldActivateArtificialGravity);
         Assert.Equal(3, Engine.Log.Lines.Count(l => l.Text == "Trigger saved"));
-        Assert.NotNull(b);
+        game!.revive();
+        Assert.Equal(a!.Transform.Position, game.instantiatedPlayer!.Transform.Position);
     }
 
     [Fact]

@@ -45,6 +45,27 @@ public class GameplayManagerTests : GameFixture
         Assert.Null(game.damageIcons[3].Sprite);
     }
 
+    [Theory]
+    [InlineData(false, "Level 2 ended: out of time after 3 s")]
+    [InlineData(true, "Level 2 ended: out of lives after 0 s")]
+    public void TheLog_SaysWhenALevelStarts_HowItEnds_AndWhenItIsRevived(bool livesRunOut, string ended)
+    {
+        var game = Start(levelPosition: 1, time: 3, lives: 2);
+        Assert.Single(Engine.Log.Lines, l => l.Text == "Level 2 started: 3 s, 2 lives");
+        game.timerPaused = false;
+        if (livesRunOut)
+        {
+            game.remainingLives = 0;
+        }
+
+        Assert.True(Host.RunUntil(() => Engine.Time.TimeScale == 0, 10 * 60));
+        Assert.Equal(new[] { ended }, EndLines());
+
+        game.revive();
+        Assert.Single(Engine.Log.Lines, l => l.Text == "Level 2 revived at the last checkpoint: 3 s, 2 lives");
+        Assert.Single(EndLines());
+    }
+
     [Fact]
     public void WhileTheTimerIsPaused_NoTimePasses_AndNoLivesEndTheLevel()
     {
@@ -229,6 +250,8 @@ public class GameplayManagerTests : GameFixture
         Host.Step();
         return game;
     }
+
+    private string[] EndLines() => Engine.Log.Lines.Where(l => l.Text.Contains(" ended: ", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
 
     private static Template Car(string name) => new(name, root => root.Tag = "Player");
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Platform.Input;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
@@ -75,6 +76,44 @@ public class VehicleExploderTests : GameFixture
         Host.Step(300);
         Assert.Equal(1, fails.Count);
         Assert.True(game!.timerPaused);
+    }
+
+    [Fact]
+    public void AnEffect_GoesTwoSecondsOfScaledTimeAfterItIsLit_NotWhileTimeIsStopped()
+    {
+        SceneObject? effect = null;
+        Open(s => effect = s.Create("Flash", active: false));
+        effect!.AddComponent<DestroyEffect>();
+        Host.Step(300);
+        Assert.True(effect.IsAlive);
+
+        effect.SetActive(true);
+        Host.Step(60);
+        Engine.Time.TimeScale = 0;
+        Host.Step(300);
+        Assert.True(effect.IsAlive);
+        Engine.Time.TimeScale = 1;
+        Host.Step(55);
+        Assert.True(effect.IsAlive);
+        Host.Step(10);
+        Assert.False(effect.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(Key.Z)]
+    [InlineData(Key.X)]
+    [InlineData(Key.C)]
+    public void AnEffect_GoesAtOnceOnItsKeys(Key key)
+    {
+        SceneObject? effect = null;
+        Open(s => effect = s.Create("Flash"));
+        effect!.AddComponent<DestroyEffect>();
+        Host.Input.Tap(Key.V);
+        Host.Step(2);
+        Assert.True(effect.IsAlive);
+        Host.Input.Tap(key);
+        Host.Step();
+        Assert.False(effect.IsAlive);
     }
 
     private sealed class FailCounter : Curbside.Platform.Services.IAnalyticsService

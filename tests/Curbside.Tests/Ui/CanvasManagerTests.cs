@@ -90,6 +90,25 @@ public class CanvasManagerTests : GameFixture
     }
 
     [Fact]
+    public void ResumeButton_InAPausedLevel_ClosesThePausePopup_AndRunsTimeAndTheClockAgain()
+    {
+        var canvas = Spawn(8);
+        var scene = Engine.Scenes.ActiveScene!;
+        scene.Create("Levels").AddComponent(new Curbside.Progression.ZKLevelManager { levels = new() { new Curbside.Progression.Level { totalTime = 60, totalLives = 3 } } });
+        var game = scene.Create("Gameplay").AddComponent<Curbside.Play.ZKGameplayManager>();
+        Host.Step();
+        game.pause();
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        Assert.True(canvas.popupPanels[6].panel!.SceneObject.ActiveSelf);
+
+        canvas.resumeButtonPressed();
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.False(game.timerPaused);
+        Assert.False(canvas.popupPanels[6].panel!.SceneObject.ActiveSelf);
+        Assert.False(canvas.popupParent!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void UpdateLoadingBar_WithoutALoad_SaysSoAndStops()
     {
         var canvas = Spawn(1);
@@ -179,8 +198,12 @@ public class PersistentRootTimeTests : GameFixture
         Host.Step();
         Assert.Equal(1f, Engine.Time.TimeScale);
 
+        // Resume in the menu does nothing: stopped time stays stopped until the root's next frame.
         var canvas = Engine.Scenes.ActiveScene!.Create("Canvas").AddComponent<ZKGlobalCanvasManager>();
+        Engine.Time.TimeScale = 0;
         canvas.resumeButtonPressed();
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        Host.Step();
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
 }

@@ -11,7 +11,8 @@ namespace Curbside.Scenes.Game;
 /// <summary>
 /// The driving screen: the clock and the lives at the top left, pause and camera views at the top
 /// right, steering at the bottom left, pedals, nitro, handbrake and reset at the bottom right, the
-/// off-track warning and the parking progress in the middle, the skip button and the fade on top.
+/// off-track warning at the top middle, the parking progress at the bottom middle below the car, the
+/// skip button and the fade on top.
 /// </summary>
 internal sealed class GameHud
 {
@@ -94,7 +95,8 @@ internal sealed class GameHud
     private void Clock()
     {
         var box = GameUi.Box(Root, "Timer", new Vector2(0, 1), new Vector2(190, -70), new Vector2(300, 96), GameUi.Glass);
-        TimerText = GameUi.Label(box, "Timer Text", "00:00", 60, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 84), GameUi.Ink, bold: true);
+        // The gameplay manager writes the level's full time as it starts; nothing stale shows before that.
+        TimerText = GameUi.Label(box, "Timer Text", string.Empty, 60, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 84), GameUi.Ink, bold: true);
 
         Tick = ContentKit.Icon(_cache, IconKind.Check, 64, GameUi.Go);
         Cross = ContentKit.Icon(_cache, IconKind.Cross, 64, GameUi.Stop);
@@ -177,28 +179,40 @@ internal sealed class GameHud
 
     private void OffTrack()
     {
-        var panel = Root.CreateChild("Off Track", active: false).Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 170));
+        // Two rows with their own pivots: the warning along the top, the seconds left on a line of their own below it.
+        var panel = Root.CreateChild("Off Track", active: false).Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 190));
         OffTrackPanel = panel.AddImage(GameUi.Panel(_cache), new Color(0.55f, 0.06f, 0.05f, 0.82f));
         OffTrackPanel.RaycastTarget = false;
-        OffTrackWarning = GameUi.Label(panel, "Warning", "Off the track! Get back on the road", 40, new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(720, 56), GameUi.Ink, bold: true);
-        OffTrackSeconds = GameUi.Label(panel, "Seconds", "5", 72, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 90), GameUi.Gold, bold: true);
+        OffTrackWarning = GameUi.Label(panel, "Warning", "Off the track! Get back on the road", 40, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(720, 56), GameUi.Ink, bold: true);
+        OffTrackWarning.RectTransform.Pivot = new Vector2(0.5f, 1);
+        var countdown = panel.CreateChild("Countdown").Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(720, 96));
+        GameUi.Label(countdown, "Caption", "Blows up in", 30, new Vector2(0.5f, 0.5f), new Vector2(-160, 0), new Vector2(240, 60), GameUi.Ink, TextAnchor.MiddleRight);
+        OffTrackSeconds = GameUi.Label(countdown, "Seconds", "5", 72, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 96), GameUi.Gold, bold: true);
+        GameUi.Label(countdown, "Unit", "s", 30, new Vector2(0.5f, 0.5f), new Vector2(62, 0), new Vector2(50, 60), GameUi.Ink, TextAnchor.MiddleLeft);
     }
 
     private void Parking()
     {
-        ParkingProgress = Root.CreateChild("Parking Progress", active: false).Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(620, 60));
+        // Below the car in the chase view, clear of its bumper and of the pedals and arrows either side:
+        // a caption, the bar, and the seconds held so far; the spot shows and hides them together.
+        ParkingProgress = Root.CreateChild("Parking Progress", active: false).Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(760, 100));
         ParkingProgress.AddImage(GameUi.Pill(_cache), GameUi.Glass).RaycastTarget = false;
-        var fillArea = ParkingProgress.CreateChild("Fill Area").Inset(14, 14, 14, 14);
+        GameUi.Label(ParkingProgress, "Caption", "PARKING", 32, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(170, 60), GameUi.Ink, TextAnchor.MiddleLeft, bold: true);
+        var bar = ParkingProgress.CreateChild("Bar").Place(new Vector2(0.5f, 0.5f), new Vector2(4, 0), new Vector2(340, 40), new Vector2(0.5f, 0.5f));
+        bar.AddImage(GameUi.Pill(_cache), new Color(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
+        var fillArea = bar.CreateChild("Fill Area").Inset(6, 6, 6, 6);
         var fill = fillArea.CreateChild("Fill").Stretch();
         fill.AddImage(GameUi.Pill(_cache), GameUi.Gold).RaycastTarget = false;
-        ParkingSlider = ParkingProgress.SceneObject.AddComponent<Slider>();
+        ParkingSlider = bar.SceneObject.AddComponent<Slider>();
         ParkingSlider.FillRect = fill;
         ParkingSlider.MinValue = 0;
         ParkingSlider.MaxValue = 3600;
         ParkingSlider.Interactable = false;
 
-        // The seconds counter sits on the bar; the spot shows and hides the two together.
-        ParkingSeconds = GameUi.Label(Root, "Parking Seconds", "1", 46, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(300, 70), GameUi.Gold, bold: true);
+        ParkingSeconds = GameUi.Label(ParkingProgress, "Seconds", "1", 48, new Vector2(1, 0.5f), new Vector2(-124, 0), new Vector2(80, 80), GameUi.Gold, TextAnchor.MiddleRight, bold: true);
+        ParkingSeconds.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var unit = GameUi.Label(ParkingProgress, "Unit", "s", 32, new Vector2(1, 0.5f), new Vector2(-52, 0), new Vector2(50, 60), GameUi.Ink, TextAnchor.MiddleLeft);
+        unit.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         ParkingSeconds.SceneObject.SetActive(false);
 
         ParkButton = GameUi.PillButton(Root, "Park Button", "PARK", GameUi.Go, new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(360, 130), IconKind.Check);

@@ -13,8 +13,8 @@ namespace Curbside.Scenes.Game;
 /// The player's vehicles, one template per vehicle position (hatchback, sports car, SUV, small truck).
 /// Each is tagged "Player" down to its colliders (the level's triggers and obstacles look at the collider
 /// that touched them), sits on the "Player" layer, and carries the nitro flame "NOSEffect", the fire
-/// lit by an explosion, the exploder and the artificial force a checkpoint may switch on. A parking
-/// spot hears it through one small trigger in the middle of its body, the "Parking Sensor".
+/// lit by an explosion (its flash removes itself), the exploder and the artificial force a checkpoint may
+/// switch on. A parking spot hears it through one small trigger in the middle of its body, the "Parking Sensor".
 /// </summary>
 internal static class VehicleTemplates
 {
@@ -73,7 +73,10 @@ internal static class VehicleTemplates
         fire.Transform.LocalPosition = new Vector3(0, preset.BeltHeight, preset.BodyCenterZ + (preset.Length * 0.25f));
         ParticlePresets.Fire(fire.CreateChild("Flames", active: false).AddComponent<ParticleSystem>(), 1.4f);
         ParticlePresets.Smoke(fire.CreateChild("Smoke", active: false).AddComponent<ParticleSystem>(), 1.6f);
-        ParticlePresets.ExplosionFlash(fire.CreateChild("Flash", active: false).AddComponent<ParticleSystem>());
+        // The flash is spent in a moment: it goes two seconds after it is lit, while the flames and smoke burn on.
+        var flash = fire.CreateChild("Flash", active: false);
+        ParticlePresets.ExplosionFlash(flash.AddComponent<ParticleSystem>());
+        flash.AddComponent<DestroyEffect>();
 
         root.AddComponent(new VehicleExploder { fireEffect = fire });
         root.AddComponent(new TEMP_ArtificialForce { artificialGravity = ArtificialGravity }).Enabled = false;
