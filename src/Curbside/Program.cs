@@ -83,7 +83,8 @@ internal static class Program
         // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
         GameRuntime.Launch = new LaunchRequest(options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || options.Bench, options.ShotsFolder, options.Bench)
         {
-            QuitAtEnd = options.Headless && options.Frames is null,
+            // Headless without a frame count nothing else ends the run; with screenshots, the last one does.
+            QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
         };
         if (options.Bench)
         {

@@ -40,7 +40,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Where to save the screenshots of the run; none saves none.</summary>
     public string? shotsFolder;
 
-    /// <summary>Ends the run a second after the level has ended.</summary>
+    /// <summary>Ends the run a second after the level has ended, or with screenshots once the last one is saved.</summary>
     public bool quitAtEnd;
 
     /// <summary>What the autopilot is doing, for the log and tests.</summary>
@@ -67,7 +67,10 @@ public sealed class Autopilot : Behaviour
                 Shot(4, "result");
             }
 
-            if (quitAtEnd && _endedFor > 1f)
+            // With screenshots the run waits until the window has saved the last one (it does so after
+            // drawing the frame that asked for it); without, a second of the result is enough.
+            var finished = shotsFolder is null ? _endedFor > 1f : Taken(4) && Engine.Screen.PendingScreenshot is null;
+            if (quitAtEnd && finished)
             {
                 Engine.Application.Quit();
             }
@@ -116,7 +119,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Asks the window for screenshot <paramref name="number"/> once; headless hosts ignore it.</summary>
     private void Shot(int number, string name)
     {
-        if (shotsFolder is null || (_shotsTaken & (1 << number)) != 0)
+        if (shotsFolder is null || Taken(number))
         {
             return;
         }
@@ -126,6 +129,8 @@ public sealed class Autopilot : Behaviour
         Engine.Screen.RequestScreenshot(path);
         Log.Info("Autopilot: screenshot " + path);
     }
+
+    private bool Taken(int number) => (_shotsTaken & (1 << number)) != 0;
 
     private void Drive(TQVehicleControl control, Transform car, VehicleController vc)
     {
