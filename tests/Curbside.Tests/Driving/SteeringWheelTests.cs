@@ -32,6 +32,30 @@ public class SteeringWheelTests : DrivingScene
         Assert.Equal(angle / 200f, Car.SteerInput, 4);
     }
 
+    /// <summary>
+    /// The window changes size after the start (a resize, F11): the wheel, in the middle of the
+    /// canvas, is now in the middle of the new window, and the press measures it there.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, new[] { 0f, 100, 100, 0 }, 90f)]
+    [InlineData(1920, 1080, new[] { -100f, -100, -100, 0 }, 45f)]
+    [InlineData(800, 600, new[] { 0f, 100, 100, 0 }, 90f)]
+    [InlineData(800, 600, new[] { 100f, 100, -100, 0 }, -45f)]
+    public void AfterTheWindowChangesSize_DraggingTurnsTheWheelAboutItsNewCentre(int width, int height, float[] points, float angle)
+    {
+        Build(ControlType.Wheel);
+        Engine.Screen.SetSize(width, height);
+        var centre = new Vector2(width / 2f, height / 2f);
+        Press(points[0], points[1], centre);
+        Assert.Equal(centre, Wheel.centerPoint);
+        for (var i = 2; i < points.Length; i += 2)
+        {
+            MoveTo(points[i], points[i + 1], centre);
+        }
+
+        Assert.Equal(angle, Wheel.GetAngle(), 2);
+    }
+
     [Fact]
     public void ReleasedFromFullLock_TheLastMoveCounts_AndTheWheelIsStraightAfterOneSecond()
     {
@@ -57,17 +81,18 @@ public class SteeringWheelTests : DrivingScene
         Assert.Equal(0f, Car.SteerInput);
     }
 
-    private void Press(float x, float y)
+    /// <summary>Presses at (<paramref name="x"/>, <paramref name="y"/>) from <paramref name="centre"/> (by default the centre measured at the start).</summary>
+    private void Press(float x, float y, Vector2? centre = null)
     {
-        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(x, y));
+        Host.Input.MovePointer((centre ?? Wheel.centerPoint) + new Vector2(x, y));
         Host.Input.PointerDown();
         Host.Step();
         Assert.True(Wheel.wheelBeingHeld);
     }
 
-    private void MoveTo(float x, float y)
+    private void MoveTo(float x, float y, Vector2? centre = null)
     {
-        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(x, y));
+        Host.Input.MovePointer((centre ?? Wheel.centerPoint) + new Vector2(x, y));
         Host.Step();
     }
 }
