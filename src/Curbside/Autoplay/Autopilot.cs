@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Driving;
+using Curbside.Platform.Input;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
@@ -11,7 +12,9 @@ namespace Curbside.Autoplay;
 /// <summary>
 /// Plays the level by itself (<c>--autoplay</c>) through the same driving entries the on-screen controls
 /// use: it waits out the fly-through, follows the level file's route to the bay, stops inside it, and
-/// presses the Park button when it appears.
+/// presses the Park button when it appears. It steers as the player's control type asks: the arrows'
+/// entries, a finger on the on-screen wheel, or the tilt of the "device", the last two through the
+/// engine's injected input, so the wheel and the driving component take them as a player's.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -30,7 +33,8 @@ public sealed class Autopilot : Behaviour
     private float _reverseFor;
     private bool _handbrakeSet;
     private ZKGameplayManager? _game;
-    private float? _tiltSteer;
+    private WheelHand? _hand;
+    private bool _steered;
     private float _sceneTime;
     private float _drivingTime;
     private float _endedFor;
@@ -209,21 +213,29 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Steers with whatever the player chose: the arrows pressed for the right share of frames, the
-    /// on-screen wheel held at the angle, or (tilt, which has no device here) the car's steering after
-    /// the control has read the tilt.
+    /// Steers with whatever the player chose: the arrows pressed for the right share of frames, a finger
+    /// turning the on-screen wheel (let go to run straight, so it springs back), or the device tilted,
+    /// no further than the tilt keys go, for the driving component to follow at its own pace.
     /// </summary>
     private void Steer(TQVehicleControl control, float steer)
     {
-        _tiltSteer = null;
+        _steered = true;
         switch (TQVehicleControl.controlType)
         {
             case ControlType.Wheel when control.steeringWheel is { } wheel:
-                wheel.wheelBeingHeld = true;
-                wheel.wheelAngle = steer * wheel.maximumSteeringAngle;
+                _hand ??= new WheelHand(Input.Injected);
+                if (MathF.Abs(steer) < StraightSteer)
+                {
+                    _hand.Release();
+                }
+                else
+                {
+                    _hand.Steer(wheel, steer * wheel.maximumSteeringAngle);
+                }
+
                 break;
             case ControlType.Tilt:
-                _tiltSteer = steer;
+                Input.Injected.Tilt = DeviceTilt.FromXY(new Vector2(Math.Clamp(steer, -DeviceTilt.KeyTilt, DeviceTilt.KeyTilt), 0f));
                 break;
             default:
                 control.SteerInput(Modulate(steer));
@@ -231,12 +243,26 @@ public sealed class Autopilot : Behaviour
         }
     }
 
+    /// <summary>Below this the autopilot lets go of the wheel rather than hold it nearly straight.</summary>
+    private const float StraightSteer = 0.03f;
+
+    /// <summary>A frame without steering lets go of the wheel and gives the tilt back to the device.</summary>
     protected override void LateUpdate()
     {
-        if (_tiltSteer is { } steer && TQVehicleControl.instance?.vc is { } vc)
+        if (!_steered)
         {
-            vc.SteerInput = steer;
+            LetGo();
         }
+
+        _steered = false;
+    }
+
+    protected override void OnDisable() => LetGo();
+
+    private void LetGo()
+    {
+        _hand?.Release();
+        Input.Injected.Tilt = null;
     }
 
     /// <summary>Turns a steering amount into the arrows' -1, 0, 1, pressed for the right share of frames.</summary>

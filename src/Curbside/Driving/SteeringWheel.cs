@@ -114,6 +114,9 @@ public class SteeringWheel : Behaviour
         centerPoint = ScreenCentre();
     }
 
+    /// <summary>Hidden, the wheel gets no release from the finger on it: it counts as let go, to spring back once shown.</summary>
+    protected override void OnDisable() => wheelBeingHeld = false;
+
     protected override void Update()
     {
         if (!wheelBeingHeld && !IsStraight(wheelAngle))

@@ -81,6 +81,24 @@ public class SteeringWheelTests : DrivingScene
         Assert.Equal(0f, Car.SteerInput);
     }
 
+    [Fact]
+    public void HiddenWhileHeld_TheWheelCountsAsLetGo_AndSpringsBackOnceShown()
+    {
+        Build(ControlType.Wheel);
+        Press(0, 100);
+        MoveTo(100, 0);
+        Assert.Equal(90f, Wheel.wheelAngle, 2);
+
+        // The finger lifts while the wheel is hidden (a ramp's cut scene): the wheel never hears of it.
+        Control.hideControls();
+        Host.Step();
+        PointerUp();
+        Control.showControls();
+        Host.Step(30);
+        Assert.False(Wheel.wheelBeingHeld);
+        Assert.Equal(0f, Wheel.wheelAngle);
+    }
+
     /// <summary>Presses at (<paramref name="x"/>, <paramref name="y"/>) from <paramref name="centre"/> (by default the centre measured at the start).</summary>
     private void Press(float x, float y, Vector2? centre = null)
     {
