@@ -224,7 +224,8 @@ public sealed class Autopilot : Behaviour
         {
             case ControlType.Wheel when control.steeringWheel is { } wheel:
                 _hand ??= new WheelHand(Input.Injected);
-                if (MathF.Abs(steer) < StraightSteer)
+                // Let go to run straight; take hold again only for a clear turn, not to chatter about the edge.
+                if (MathF.Abs(steer) < (_hand.IsTouching ? StraightSteer : 2f * StraightSteer))
                 {
                     _hand.Release();
                 }

@@ -81,6 +81,26 @@ public class SteeringWheelTests : DrivingScene
         Assert.Equal(0f, Car.SteerInput);
     }
 
+    /// <summary>The driving screen's wheel turns about its own centre, so its centre stays where the drags are measured from.</summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-200f)]
+    public void TheDrivingScreensWheel_TurnsAboutItsCentre(float angle)
+    {
+        SteeringWheel? wheel = null;
+        Open(s => wheel = Curbside.Scenes.Game.GameHud.Build(s).Wheel);
+        wheel!.SceneObject.SetActive(true);
+        Host.Step();
+        var centre = wheel.ScreenCentre();
+        Assert.Equal(centre, wheel.centerPoint);
+
+        wheel.wheelBeingHeld = true;
+        wheel.wheelAngle = angle;
+        Host.Step();
+        Assert.Equal(centre.X, wheel.ScreenCentre().X, 2);
+        Assert.Equal(centre.Y, wheel.ScreenCentre().Y, 2);
+    }
+
     [Fact]
     public void HiddenWhileHeld_TheWheelCountsAsLetGo_AndSpringsBackOnceShown()
     {
