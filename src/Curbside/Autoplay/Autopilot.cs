@@ -18,6 +18,9 @@ namespace Curbside.Autoplay;
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
+    /// <summary>Below this the autopilot lets go of the wheel rather than hold it nearly straight.</summary>
+    private const float StraightSteer = 0.03f;
+
     /// <summary>The way to the bay, the last point its centre.</summary>
     public Vector3[] route = [];
 
@@ -220,7 +223,19 @@ public sealed class Autopilot : Behaviour
     private void Steer(TQVehicleControl control, float steer)
     {
         _steered = true;
-        switch (TQVehicleControl.controlType)
+        var type = TQVehicleControl.controlType;
+        // The player may change the control type at any time: nothing stays on the control left behind.
+        if (type != ControlType.Wheel)
+        {
+            _hand?.Release();
+        }
+
+        if (type != ControlType.Tilt)
+        {
+            Input.Injected.Tilt = null;
+        }
+
+        switch (type)
         {
             case ControlType.Wheel when control.steeringWheel is { } wheel:
                 _hand ??= new WheelHand(Input.Injected);
@@ -243,9 +258,6 @@ public sealed class Autopilot : Behaviour
                 break;
         }
     }
-
-    /// <summary>Below this the autopilot lets go of the wheel rather than hold it nearly straight.</summary>
-    private const float StraightSteer = 0.03f;
 
     /// <summary>A frame without steering lets go of the wheel and gives the tilt back to the device.</summary>
     protected override void LateUpdate()

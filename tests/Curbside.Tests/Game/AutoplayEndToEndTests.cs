@@ -136,6 +136,24 @@ public class AutoplayEndToEndTests : GameFixture
         Assert.True(game.remainingLives == game.currentLevel!.totalLives, "the car hit something");
     }
 
+    /// <summary>The player changes the control type mid-drive: nothing the autopilot held stays behind.</summary>
+    [Fact]
+    public void TheControlTypeChangedMidDrive_TheAutopilotLetsGoOfTheOldControl_AndStillWins()
+    {
+        StartSecondLevel(ControlType.Wheel);
+        Assert.True(Host.RunUntil(() => TQVehicleControl.instance?.steeringWheel?.wheelBeingHeld == true, 60 * 60));
+        TQVehicleControl.controlType = ControlType.Tilt;
+        Host.Step(2);
+        Assert.Empty(Engine.Input.Injected.Touches);
+        Assert.DoesNotContain(Engine.Input.Pointers, p => p.IsPressed);
+        Assert.NotNull(Engine.Input.Injected.Tilt);
+
+        TQVehicleControl.controlType = ControlType.Arrows;
+        Host.Step();
+        Assert.Null(Engine.Input.Injected.Tilt);
+        WinLevel(1);
+    }
+
     private void StartSecondLevel(ControlType type)
     {
         Store.SetInt("VC_CONTROL_TYPE", (int)type);
