@@ -24,7 +24,7 @@ namespace Curbside.Platform.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     /// <summary>How far the arrow keys tilt, in g, along each axis.</summary>
-    public const float KeyTilt = 0.6f;
+    public const float KeyTilt = DeviceTilt.KeyTilt;
 
     /// <summary>Stick deflections below this count as centred (pads rarely rest at exactly zero).</summary>
     public const float StickDeadZone = 0.15f;

@@ -60,7 +60,17 @@ internal static class Program
 
         var exitCode = options.Headless
             ? RunHeadless(options, startScene, log, settings, application)
-            : new DesktopHost(new DesktopHostOptions
+            : RunWindowed(options, startScene, log, settings, application);
+        log.Info(DesktopHost.ExitLine(exitCode));
+        return exitCode;
+    }
+
+    private static int RunWindowed(GameOptions options, int startScene, Log log, ISettingsStore settings, ApplicationServices application)
+    {
+        // An autopilot run with screenshots ends by itself after the last one; should the level never end,
+        // ten minutes of frames is the most it may take, as in the headless run.
+        var watched = options.ShotsFolder is not null && options.Frames is null;
+        var exitCode = new DesktopHost(new DesktopHostOptions
             {
                 Log = log,
                 Settings = settings,
@@ -68,14 +78,19 @@ internal static class Program
                 Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
                 Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
                 Fullscreen = options.Fullscreen ?? false,
-                FrameLimit = options.Frames,
+                FrameLimit = options.Frames ?? (watched ? AutoplayFrameLimit : null),
                 ScreenshotPath = options.ScreenshotPath,
                 StartScene = startScene,
                 Setup = engine => Prepare(engine, options),
                 Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
                 Multisampling = WantsMultisampling(settings),
             }).Run();
-        log.Info(DesktopHost.ExitLine(exitCode));
+        if (watched && exitCode == 0 && !application.QuitRequested)
+        {
+            log.Error("The autopilot did not finish the level in ten minutes of frames.");
+            return FailureExitCode;
+        }
+
         return exitCode;
     }
 
@@ -87,7 +102,8 @@ internal static class Program
         // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
         GameRuntime.Launch = new LaunchRequest(options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || options.Bench, options.ShotsFolder, options.Bench)
         {
-            QuitAtEnd = options.Headless && options.Frames is null,
+            // Headless without a frame count nothing else ends the run; with screenshots, the last one does.
+            QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
             Messages = Console.Error,
         };
         if (options.Bench)

@@ -10,12 +10,19 @@ public sealed class Input
 {
     private readonly InputSnapshot _previous = new();
     private readonly InputSnapshot _current = new();
+
+    // What the source reports, kept apart from the current frame so that the injected input is laid
+    // over a fresh copy each frame and never stays behind in what a source leaves unchanged.
+    private readonly InputSnapshot _device = new();
     private readonly List<Pointer> _pointers = new();
     private readonly List<Pointer> _lastPointers = new();
 
     public Input(IInputSource? source = null) => Source = source;
 
     public IInputSource? Source { get; set; }
+
+    /// <summary>Touches and tilt the program adds to the devices' (an autopilot's finger), merged in at every poll.</summary>
+    public InjectedInput Injected { get; } = new();
 
     public Vector2 MousePosition => _current.MousePosition;
 
@@ -49,9 +56,11 @@ public sealed class Input
     internal void Poll()
     {
         _current.CopyTo(_previous);
-        _current.Scroll = Vector2.Zero;
-        _current.Characters.Clear();
-        Source?.Poll(_current);
+        _device.Scroll = Vector2.Zero;
+        _device.Characters.Clear();
+        Source?.Poll(_device);
+        _device.CopyTo(_current);
+        Injected.Apply(_current);
         BuildPointers();
     }
 

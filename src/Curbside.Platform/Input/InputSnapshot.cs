@@ -24,7 +24,7 @@ public sealed class InputSnapshot
     public Vector2 Scroll { get; set; }
 
     /// <summary>Device acceleration in g, as a phone reports it: flat on its back is (0, 0, -1).</summary>
-    public Vector3 Tilt { get; set; } = new(0, 0, -1);
+    public Vector3 Tilt { get; set; } = DeviceTilt.Flat;
 
     public List<TouchContact> Touches { get; } = new();
 

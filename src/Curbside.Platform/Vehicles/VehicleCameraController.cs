@@ -18,7 +18,8 @@ namespace Curbside.Platform.Vehicles;
 /// direction of travel above 5 m/s and looking ahead, and stays behind the heading when reversing or
 /// slow. Something solid between the vehicle and the camera pulls the camera in at once (a sphere
 /// cast), and it eases back out. The orbit view turns with drags of the pointer, ignoring drags that
-/// start over the UI (<see cref="IsPointerOverUi"/>), and zooms with the scroll wheel.</para>
+/// start over the UI (<see cref="IsPointerOverUi"/>, by default the engine's UI event system: a press
+/// on a pedal or on the steering wheel is the UI's, not the camera's), and zooms with the scroll wheel.</para>
 /// <para><see cref="ResetCamera"/>: the next update jumps to the view's pose instead of sweeping there,
 /// then clears the flag. Enabled again after something else moved the camera (a fly-through), it
 /// sweeps from where the camera is; a new target, or the first update, jumps. The field of view is the
@@ -64,7 +65,10 @@ public sealed class VehicleCameraController : Behaviour
     /// <summary>Asked for a target whenever the controller runs without one (the game's player vehicle).</summary>
     public Func<Transform?>? TargetProvider { get; set; }
 
-    /// <summary>Whether pointer <c>id</c> (0 the mouse, touches from 1) is over the UI; drags that start there do not orbit. None: never.</summary>
+    /// <summary>
+    /// Whether pointer <c>id</c> (0 the mouse, touches from 1) is over the UI; drags that start there do
+    /// not orbit. None: the engine's UI event system answers (and with no UI at all, nothing is over it).
+    /// </summary>
     public Func<int, bool>? IsPointerOverUi { get; set; }
 
     /// <summary>Set it to make the next update jump to the target; the controller clears it then.</summary>
@@ -295,7 +299,7 @@ public sealed class VehicleCameraController : Behaviour
                 var p = pointers[i];
                 if (p.WentDown)
                 {
-                    if (IsPointerOverUi?.Invoke(p.Id) != true)
+                    if (!OverUi(p.Id))
                     {
                         _dragId = p.Id;
                     }
@@ -342,6 +346,10 @@ public sealed class VehicleCameraController : Behaviour
 
         OrbitDistance = Math.Clamp(distance, view.MinDistance, view.MaxDistance);
     }
+
+    /// <summary>The hook's answer, else the UI event system's, which has routed this frame's pointers before any update.</summary>
+    private bool OverUi(int pointerId) =>
+        IsPointerOverUi is { } hook ? hook(pointerId) : Engine.Systems.Get<Ui.UiEventSystem>()?.IsPointerOverUi(pointerId) == true;
 
     /// <summary>The target's viewpoint and body, looked up once per target.</summary>
     private void Resolve()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Driving;
+using Curbside.Platform.Input;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
@@ -11,10 +12,15 @@ namespace Curbside.Autoplay;
 /// <summary>
 /// Plays the level by itself (<c>--autoplay</c>) through the same driving entries the on-screen controls
 /// use: it waits out the fly-through, follows the level file's route to the bay, stops inside it, and
-/// presses the Park button when it appears.
+/// presses the Park button when it appears. It steers as the player's control type asks: the arrows'
+/// entries, a finger on the on-screen wheel, or the tilt of the "device", the last two through the
+/// engine's injected input, so the wheel and the driving component take them as a player's.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
+    /// <summary>Below this the autopilot lets go of the wheel rather than hold it nearly straight.</summary>
+    private const float StraightSteer = 0.03f;
+
     /// <summary>The way to the bay, the last point its centre.</summary>
     public Vector3[] route = [];
 
@@ -30,7 +36,8 @@ public sealed class Autopilot : Behaviour
     private float _reverseFor;
     private bool _handbrakeSet;
     private ZKGameplayManager? _game;
-    private float? _tiltSteer;
+    private WheelHand? _hand;
+    private bool _steered;
     private float _sceneTime;
     private float _drivingTime;
     private float _endedFor;
@@ -40,7 +47,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Where to save the screenshots of the run; none saves none.</summary>
     public string? shotsFolder;
 
-    /// <summary>Ends the run a second after the level has ended.</summary>
+    /// <summary>Ends the run a second after the level has ended, or with screenshots once the last one is saved.</summary>
     public bool quitAtEnd;
 
     /// <summary>What the autopilot is doing, for the log and tests.</summary>
@@ -67,7 +74,10 @@ public sealed class Autopilot : Behaviour
                 Shot(4, "result");
             }
 
-            if (quitAtEnd && _endedFor > 1f)
+            // With screenshots the run waits until the window has saved the last one (it does so after
+            // drawing the frame that asked for it); without, a second of the result is enough.
+            var finished = shotsFolder is null ? _endedFor > 1f : Taken(4) && Engine.Screen.PendingScreenshot is null;
+            if (quitAtEnd && finished)
             {
                 Engine.Application.Quit();
             }
@@ -116,7 +126,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Asks the window for screenshot <paramref name="number"/> once; headless hosts ignore it.</summary>
     private void Shot(int number, string name)
     {
-        if (shotsFolder is null || (_shotsTaken & (1 << number)) != 0)
+        if (shotsFolder is null || Taken(number))
         {
             return;
         }
@@ -126,6 +136,8 @@ public sealed class Autopilot : Behaviour
         Engine.Screen.RequestScreenshot(path);
         Log.Info("Autopilot: screenshot " + path);
     }
+
+    private bool Taken(int number) => (_shotsTaken & (1 << number)) != 0;
 
     private void Drive(TQVehicleControl control, Transform car, VehicleController vc)
     {
@@ -204,21 +216,42 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Steers with whatever the player chose: the arrows pressed for the right share of frames, the
-    /// on-screen wheel held at the angle, or (tilt, which has no device here) the car's steering after
-    /// the control has read the tilt.
+    /// Steers with whatever the player chose: the arrows pressed for the right share of frames, a finger
+    /// turning the on-screen wheel (let go to run straight, so it springs back), or the device tilted,
+    /// no further than the tilt keys go, for the driving component to follow at its own pace.
     /// </summary>
     private void Steer(TQVehicleControl control, float steer)
     {
-        _tiltSteer = null;
-        switch (TQVehicleControl.controlType)
+        _steered = true;
+        var type = TQVehicleControl.controlType;
+        // The player may change the control type at any time: nothing stays on the control left behind.
+        if (type != ControlType.Wheel)
+        {
+            _hand?.Release();
+        }
+
+        if (type != ControlType.Tilt)
+        {
+            Input.Injected.Tilt = null;
+        }
+
+        switch (type)
         {
             case ControlType.Wheel when control.steeringWheel is { } wheel:
-                wheel.wheelBeingHeld = true;
-                wheel.wheelAngle = steer * wheel.maximumSteeringAngle;
+                _hand ??= new WheelHand(Input.Injected);
+                // Let go to run straight; take hold again only for a clear turn, not to chatter about the edge.
+                if (MathF.Abs(steer) < (_hand.IsTouching ? StraightSteer : 2f * StraightSteer))
+                {
+                    _hand.Release();
+                }
+                else
+                {
+                    _hand.Steer(wheel, steer * wheel.maximumSteeringAngle);
+                }
+
                 break;
             case ControlType.Tilt:
-                _tiltSteer = steer;
+                Input.Injected.Tilt = DeviceTilt.FromXY(new Vector2(Math.Clamp(steer, -DeviceTilt.KeyTilt, DeviceTilt.KeyTilt), 0f));
                 break;
             default:
                 control.SteerInput(Modulate(steer));
@@ -226,12 +259,23 @@ public sealed class Autopilot : Behaviour
         }
     }
 
+    /// <summary>A frame without steering lets go of the wheel and gives the tilt back to the device.</summary>
     protected override void LateUpdate()
     {
-        if (_tiltSteer is { } steer && TQVehicleControl.instance?.vc is { } vc)
+        if (!_steered)
         {
-            vc.SteerInput = steer;
+            LetGo();
         }
+
+        _steered = false;
+    }
+
+    protected override void OnDisable() => LetGo();
+
+    private void LetGo()
+    {
+        _hand?.Release();
+        Input.Injected.Tilt = null;
     }
 
     /// <summary>Turns a steering amount into the arrows' -1, 0, 1, pressed for the right share of frames.</summary>

@@ -18,7 +18,7 @@ public class SteeringWheel : Behaviour
 
     public RectTransform? rectT;
 
-    /// <summary>The wheel's centre on the screen, measured once before the first frame.</summary>
+    /// <summary>The wheel's centre on the screen, measured before the first frame and again at every press.</summary>
     public Vector2 centerPoint;
 
     public float maximumSteeringAngle = 200f;
@@ -39,9 +39,30 @@ public class SteeringWheel : Behaviour
 
     public float GetAngle() => wheelAngle;
 
+    /// <summary>
+    /// The centre of the screen rectangle the wheel image's corners span, where it is now: after a
+    /// resize or a switch to full screen the canvas has moved it.
+    /// </summary>
+    public Vector2 ScreenCentre()
+    {
+        if ((rectT ?? UI_Element?.RectTransform) is not { } rect)
+        {
+            return centerPoint;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        float left = min.X, top = max.Y, width = max.X - min.X, height = max.Y - min.Y;
+        return new Vector2(left + (width / 2f), top - (height / 2f));
+    }
+
     public void PressEvent(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
+        // Measured again here, not only at the start: the window may have changed size since.
+        centerPoint = ScreenCentre();
         wheelBeingHeld = true;
         wheelPrevAngle = PointerAngle(eventData.Position);
     }
@@ -90,15 +111,11 @@ public class SteeringWheel : Behaviour
         trigger.Add(EventTriggerType.PointerDown, PressEvent);
         trigger.Add(EventTriggerType.Drag, DragEvent);
         trigger.Add(EventTriggerType.PointerUp, ReleaseEvent);
-
-        // The screen rectangle the corners span; its centre is where the wheel turns about.
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rectT.GetScreenCorners(corners);
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        float left = min.X, top = max.Y, width = max.X - min.X, height = max.Y - min.Y;
-        centerPoint = new Vector2(left + (width / 2f), top - (height / 2f));
+        centerPoint = ScreenCentre();
     }
+
+    /// <summary>Hidden, the wheel gets no release from the finger on it: it counts as let go, to spring back once shown.</summary>
+    protected override void OnDisable() => wheelBeingHeld = false;
 
     protected override void Update()
     {

@@ -13,7 +13,7 @@ public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? Sh
     /// <summary>Set once the start level has been started, so going back to the start screen stays there.</summary>
     public bool LevelStarted { get; set; }
 
-    /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs).</summary>
+    /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs), or once its last screenshot is saved.</summary>
     public bool QuitAtEnd { get; init; }
 
     /// <summary>Where answers to the command line's wishes go (a locked <c>--level</c>): the console's error stream; none in tests.</summary>

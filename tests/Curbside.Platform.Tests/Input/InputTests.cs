@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Input;
+using Curbside.Platform.Ui;
 
 namespace Curbside.Platform.Tests.Input;
 
@@ -71,6 +72,62 @@ public class InputTests
         Assert.True(input.Pointers.Single(p => p.Id == 1).WentUp);
         host.Step();
         Assert.DoesNotContain(input.Pointers, p => p.Id == 1);
+    }
+
+    [Fact]
+    public void InjectedTouchAndTilt_AreMergedWithTheDevices_AndLeaveNoTraceOnceLifted()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        var injected = input.Injected;
+        const int finger = InjectedInput.FirstTouchId;
+        host.Input.Touch(0, new Vector2(10, 10));
+        host.Input.SetTilt(new Vector3(0.2f, 0, -0.98f));
+        injected.Touch(finger, new Vector2(300, 200));
+        injected.Tilt = DeviceTilt.FromXY(new Vector2(-0.6f, 0));
+        host.Step();
+        Assert.True(input.Pointers.Single(p => p.Id == finger + 1).WentDown);
+        Assert.True(input.Pointers.Single(p => p.Id == 1).WentDown);
+        Assert.Equal(new Vector3(-0.6f, 0, -0.8f), input.Acceleration);
+
+        injected.Touch(finger, new Vector2(320, 200));
+        host.Step();
+        Assert.Equal(new Vector2(20, 0), input.Pointers.Single(p => p.Id == finger + 1).Delta);
+
+        injected.Lift(finger);
+        injected.Tilt = null;
+        host.Step();
+        Assert.True(input.Pointers.Single(p => p.Id == finger + 1).WentUp);
+        Assert.Equal(0.2f, input.Acceleration.X);
+        host.Step();
+        Assert.DoesNotContain(input.Pointers, p => p.Id == finger + 1);
+        Assert.True(input.Pointers.Single(p => p.Id == 1).IsPressed);
+    }
+
+    [Fact]
+    public void InjectedTouch_PressesDragsAndReleasesAnElement_ThroughTheEventSystem()
+    {
+        using var host = new HeadlessHost();
+        var events = new List<string>();
+        host.Engine.Scenes.Register(0, "Ui", scene =>
+        {
+            var canvas = scene.CreateCanvas("Canvas");
+            var pad = canvas.CreateChild("Pad").Place(Vector2.Zero, Vector2.Zero, new Vector2(1920, 1080));
+            pad.AddImage();
+            var trigger = pad.SceneObject.AddComponent<EventTrigger>();
+            trigger.Add(EventTriggerType.PointerDown, e => events.Add("down " + e.Position.X));
+            trigger.Add(EventTriggerType.Drag, e => events.Add("drag " + e.Position.X));
+            trigger.Add(EventTriggerType.PointerUp, e => events.Add("up " + e.Position.X));
+        });
+        host.LoadScene(0);
+        var injected = host.Engine.Input.Injected;
+        injected.Touch(InjectedInput.FirstTouchId, new Vector2(100, 100));
+        host.Step();
+        injected.Touch(InjectedInput.FirstTouchId, new Vector2(200, 100));
+        host.Step();
+        injected.Lift(InjectedInput.FirstTouchId);
+        host.Step();
+        Assert.Equal(["down 100", "drag 200", "up 200"], events);
     }
 
     [Fact]

@@ -1,10 +1,15 @@
 using System.Numerics;
 using Curbside.Cameras;
+using Curbside.Driving;
+using Curbside.Hosting;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 using Curbside.Platform.Vehicles;
+using Curbside.Play;
 using Curbside.Progression;
+using Curbside.Scenes;
+using Curbside.Tests.Driving;
 using Curbside.Tests.Support;
 
 namespace Curbside.Tests.Cameras;
@@ -69,6 +74,39 @@ public class CameraViewAndArrowTests : GameFixture
         Assert.Equal(0, follow.FollowViewIndex);
     }
 
+    /// <summary>
+    /// The driving screen of the real game scene: a view button for every view of the follow camera,
+    /// the orbit view among them, picked with the pointer; in it a drag that begins on a pedal is the
+    /// pedal's, and only a drag that begins over the road turns the view.
+    /// </summary>
+    [Fact]
+    public void TheGameScene_HasAViewButtonForEveryView_AndTheOrbitViewLeavesDragsOnTheControlsAlone()
+    {
+        GameRuntime.Launch = new LaunchRequest(0, Autoplay: false);
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKGameplayManager>()?.currentLevel is not null && !Engine.Scenes.IsLoading, 600));
+        Host.Step();
+        Engine.Scenes.FindObjectOfType<ZKCameraAnimator>()!.skipButton!.Press();
+        Host.Step(2);
+
+        var follow = Camera.FindMain(Engine)!.GetComponent<VehicleCameraController>()!;
+        var buttons = Engine.Scenes.FindObjectsOfType<CameraViewChanger>();
+        Assert.Equal(Enumerable.Range(0, follow.Views.Count), buttons.Select(b => b.viewIndex).Order());
+        var orbit = buttons.Single(b => follow.Views[b.viewIndex].Kind == VehicleCameraViewKind.Orbit);
+        Host.Input.Click(DrivingScene.ScreenCentre(orbit));
+        Host.Step(2);
+        Assert.Equal(orbit.viewIndex, follow.FollowViewIndex);
+
+        var accelerator = TQVehicleControl.instance!.raceButton!;
+        var road = new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height * 0.6f);
+        var yaw = follow.OrbitYaw;
+        Drag(DrivingScene.ScreenCentre(accelerator), new Vector2(-120, 0));
+        Assert.Equal(yaw, follow.OrbitYaw);
+        Drag(road, new Vector2(-120, 0));
+        Assert.NotEqual(yaw, follow.OrbitYaw, 1);
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(1, 1)]
@@ -104,6 +142,22 @@ public class CameraViewAndArrowTests : GameFixture
         Host.Step();
         Assert.Same(revived, arrow.player);
         Assert.Equal(new Vector3(-30, 0, 5) - arrow.distance, arrow.Transform.Position);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves by <paramref name="by"/> over three frames and lets go.</summary>
+    private void Drag(Vector2 from, Vector2 by)
+    {
+        Host.Input.MovePointer(from);
+        Host.Input.PointerDown();
+        Host.Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            Host.Input.MovePointer(from + (by * (i / 3f)));
+            Host.Step();
+        }
+
+        Host.Input.PointerUp();
+        Host.Step();
     }
 
     private static Sprite? Sprite(CameraViewChanger changer) => changer.GetComponent<Image>()!.Sprite;

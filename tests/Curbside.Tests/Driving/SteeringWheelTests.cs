@@ -32,6 +32,30 @@ public class SteeringWheelTests : DrivingScene
         Assert.Equal(angle / 200f, Car.SteerInput, 4);
     }
 
+    /// <summary>
+    /// The window changes size after the start (a resize, F11): the wheel, in the middle of the
+    /// canvas, is now in the middle of the new window, and the press measures it there.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, new[] { 0f, 100, 100, 0 }, 90f)]
+    [InlineData(1920, 1080, new[] { -100f, -100, -100, 0 }, 45f)]
+    [InlineData(800, 600, new[] { 0f, 100, 100, 0 }, 90f)]
+    [InlineData(800, 600, new[] { 100f, 100, -100, 0 }, -45f)]
+    public void AfterTheWindowChangesSize_DraggingTurnsTheWheelAboutItsNewCentre(int width, int height, float[] points, float angle)
+    {
+        Build(ControlType.Wheel);
+        Engine.Screen.SetSize(width, height);
+        var centre = new Vector2(width / 2f, height / 2f);
+        Press(points[0], points[1], centre);
+        Assert.Equal(centre, Wheel.centerPoint);
+        for (var i = 2; i < points.Length; i += 2)
+        {
+            MoveTo(points[i], points[i + 1], centre);
+        }
+
+        Assert.Equal(angle, Wheel.GetAngle(), 2);
+    }
+
     [Fact]
     public void ReleasedFromFullLock_TheLastMoveCounts_AndTheWheelIsStraightAfterOneSecond()
     {
@@ -57,17 +81,56 @@ public class SteeringWheelTests : DrivingScene
         Assert.Equal(0f, Car.SteerInput);
     }
 
-    private void Press(float x, float y)
+    /// <summary>The driving screen's wheel turns about its own centre, so its centre stays where the drags are measured from.</summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-200f)]
+    public void TheDrivingScreensWheel_TurnsAboutItsCentre(float angle)
     {
-        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(x, y));
+        SteeringWheel? wheel = null;
+        Open(s => wheel = Curbside.Scenes.Game.GameHud.Build(s).Wheel);
+        wheel!.SceneObject.SetActive(true);
+        Host.Step();
+        var centre = wheel.ScreenCentre();
+        Assert.Equal(centre, wheel.centerPoint);
+
+        wheel.wheelBeingHeld = true;
+        wheel.wheelAngle = angle;
+        Host.Step();
+        Assert.Equal(centre.X, wheel.ScreenCentre().X, 2);
+        Assert.Equal(centre.Y, wheel.ScreenCentre().Y, 2);
+    }
+
+    [Fact]
+    public void HiddenWhileHeld_TheWheelCountsAsLetGo_AndSpringsBackOnceShown()
+    {
+        Build(ControlType.Wheel);
+        Press(0, 100);
+        MoveTo(100, 0);
+        Assert.Equal(90f, Wheel.wheelAngle, 2);
+
+        // The finger lifts while the wheel is hidden (a ramp's cut scene): the wheel never hears of it.
+        Control.hideControls();
+        Host.Step();
+        PointerUp();
+        Control.showControls();
+        Host.Step(30);
+        Assert.False(Wheel.wheelBeingHeld);
+        Assert.Equal(0f, Wheel.wheelAngle);
+    }
+
+    /// <summary>Presses at (<paramref name="x"/>, <paramref name="y"/>) from <paramref name="centre"/> (by default the centre measured at the start).</summary>
+    private void Press(float x, float y, Vector2? centre = null)
+    {
+        Host.Input.MovePointer((centre ?? Wheel.centerPoint) + new Vector2(x, y));
         Host.Input.PointerDown();
         Host.Step();
         Assert.True(Wheel.wheelBeingHeld);
     }
 
-    private void MoveTo(float x, float y)
+    private void MoveTo(float x, float y, Vector2? centre = null)
     {
-        Host.Input.MovePointer(Wheel.centerPoint + new Vector2(x, y));
+        Host.Input.MovePointer((centre ?? Wheel.centerPoint) + new Vector2(x, y));
         Host.Step();
     }
 }

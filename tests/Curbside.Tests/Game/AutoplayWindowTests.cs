@@ -6,11 +6,12 @@ namespace Curbside.Tests.Game;
 public class AutoplayWindowTests
 {
     [DisplayFact]
-    public void TheFirstLevel_FlyThroughDriveBayAndResult_LookAsTheyShould()
+    public void TheFirstLevel_FlyThroughDriveBayAndResult_LookAsTheyShould_AndTheRunEndsByItself()
     {
         using var temp = new TempFolder();
         var shots = Path.Combine(temp.Path, "shots");
-        var run = GameProcess.Run(["--level", "1", "--autoplay", "--shots", shots, "--frames", "2400", "--data-dir", temp.Path]);
+        // No frame count: the run must end by itself once the last picture is saved.
+        var run = GameProcess.Run(["--level", "1", "--autoplay", "--shots", shots, "--data-dir", temp.Path]);
         Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
 
         var flyThrough = PngImage.Load(Path.Combine(shots, "1-fly-through.png"));

@@ -1,4 +1,5 @@
 using Curbside.Content.Levels;
+using Curbside.Driving;
 using Curbside.Hosting;
 using Curbside.Play;
 using Curbside.Progression;
@@ -13,12 +14,16 @@ public class EveryLevelTests : GameFixture
 {
     private const int FailurePopup = 5;
 
-    public static TheoryData<int> ShippedPositions()
+    /// <summary>Every shipped level with each steering control: the autopilot steers with the one the player chose.</summary>
+    public static TheoryData<int, ControlType> ShippedPositions()
     {
-        var positions = new TheoryData<int>();
+        var positions = new TheoryData<int, ControlType>();
         for (var i = 0; File.Exists(Path.Combine(LevelFileLoader.ShippedFolder, LevelFileLoader.FileName(i))); i++)
         {
-            positions.Add(i);
+            foreach (var type in Enum.GetValues<ControlType>())
+            {
+                positions.Add(i, type);
+            }
         }
 
         return positions;
@@ -37,8 +42,9 @@ public class EveryLevelTests : GameFixture
 
     [Theory]
     [MemberData(nameof(ShippedPositions))]
-    public void TheAutopilotWinsTheLevel_InTime_LosingAtMostOneLife(int position)
+    public void TheAutopilotWinsTheLevel_InTime_LosingAtMostOneLife(int position, ControlType steering)
     {
+        Store.SetInt(StoreKeys.ControlType, (int)steering);
         // Unlocked up to this level, so the start screen lets it be chosen.
         Store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), position);
         GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
@@ -65,7 +71,7 @@ public class EveryLevelTests : GameFixture
         var ended = Host.RunUntil(() => Shown(win) || Shown(FailurePopup), 60 * (level.totalTime + 40));
 
         var game = Engine.Scenes.FindObjectOfType<ZKGameplayManager>()!;
-        var where = $"level {position + 1}: car at {game.instantiatedPlayer?.Transform.Position}, {game.remainingSeconds} s and {game.remainingLives} lives left";
+        var where = $"level {position + 1} with {steering}: car at {game.instantiatedPlayer?.Transform.Position}, {game.remainingSeconds} s and {game.remainingLives} lives left";
         Assert.True(ended, "the level never ended; " + where);
         Assert.False(Shown(FailurePopup), "the level was failed; " + where);
         Assert.True(Shown(win), where);

@@ -5,6 +5,7 @@ using Curbside.Platform.Content;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
+using Curbside.Platform.Vehicles;
 
 namespace Curbside.Scenes.Game;
 
@@ -17,7 +18,8 @@ namespace Curbside.Scenes.Game;
 internal sealed class GameHud
 {
     public const int LifeSlots = 5;
-    public const int ViewButtons = 4;
+    /// <summary>One view button for each of the follow camera's views (chase, far chase, top-down, hood, orbit).</summary>
+    public static readonly int ViewButtons = VehicleCameraView.Defaults.Count;
 
     private readonly ContentCache _cache;
 
@@ -117,8 +119,9 @@ internal sealed class GameHud
 
         var unselected = ContentKit.Circle(_cache, 96, GameUi.Glass);
         var selected = ContentKit.Circle(_cache, 96, GameUi.Accent);
-        // The view buttons in a row left of the pause button.
-        var views = Root.CreateChild("Camera Views").Place(new Vector2(1, 1), new Vector2(-340, -80), new Vector2(360, 84));
+        // The view buttons in a row left of the pause button, 90 units apart.
+        var width = 84 + ((ViewButtons - 1) * 90) + 76;
+        var views = Root.CreateChild("Camera Views").Place(new Vector2(1, 1), new Vector2(-700 + width, -80), new Vector2(width, 84));
         for (var i = 0; i < ViewButtons; i++)
         {
             var rt = views.CreateChild("View " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2(42 + (i * 90), 0), new Vector2(76, 76));
@@ -136,7 +139,8 @@ internal sealed class GameHud
         SteerLeft = Control(GameUi.RoundButton(Root, "Steer Left", IconKind.ArrowLeft, GameUi.Glass, new Vector2(0, 0), new Vector2(150, 170), 190, 0.46f));
         SteerRight = Control(GameUi.RoundButton(Root, "Steer Right", IconKind.ArrowRight, GameUi.Glass, new Vector2(0, 0), new Vector2(370, 170), 190, 0.46f));
 
-        var wheel = Root.CreateChild("Steering Wheel", active: false).Place(new Vector2(0, 0), new Vector2(250, 230), new Vector2(340, 340));
+        // Pivot in the middle: the wheel turns about its own centre, which is where its drags are measured from.
+        var wheel = Root.CreateChild("Steering Wheel", active: false).Place(new Vector2(0, 0), new Vector2(420, 400), new Vector2(340, 340), new Vector2(0.5f, 0.5f));
         var image = wheel.AddImage(ContentKit.Icon(_cache, IconKind.SteeringWheel, 256, new Color(0.92f, 0.94f, 1f, 0.9f)), Color.White);
         Wheel = wheel.SceneObject.AddComponent(new SteeringWheel { UI_Element = image });
     }
