@@ -11,7 +11,7 @@ public sealed class DisplayFactAttribute : FactAttribute
         }
         else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = "No display: DISPLAY is not set (run under xvfb-run -a -s \"-screen 0 1280x720x24\" to include window tests)";
+            Skip = "No display: DISPLAY is not set (run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\" to include window tests)";
         }
     }
 }
