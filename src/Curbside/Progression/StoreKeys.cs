@@ -45,5 +45,15 @@ public static class StoreKeys
     /// <summary>1 after Yes on the terms panel, 0 after No; not the same key as <see cref="UserConsent"/>.</summary>
     public const string TermsConsent = "userConsent";
 
+    /// <summary>String: the address the rate button opens (default <see cref="DefaultRateUsUrl"/>).</summary>
+    public const string RateUsUrl = "CURBSIDE_RATE_US_URL";
+
+    /// <summary>String: the address the more-apps button opens (default <see cref="DefaultMoreAppsUrl"/>).</summary>
+    public const string MoreAppsUrl = "CURBSIDE_MORE_APPS_URL";
+
     public const int DefaultQuality = 2;
+
+    public const string DefaultRateUsUrl = "https://curbside-game.example/rate";
+
+    public const string DefaultMoreAppsUrl = "https://curbside-game.example/games";
 }

@@ -1,6 +1,7 @@
 using Curbside.Hosting;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Scenes;
+using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
 using Curbside.Progression;
 
@@ -19,7 +20,9 @@ public class GameFixture : IDisposable
     {
         ResetClassWideState();
         Store = new MemorySettingsStore();
-        Host = new HeadlessHost(settings: Store);
+        var log = Log.Capturing();
+        // Web addresses the game opens are recorded, never handed to a real browser.
+        Host = new HeadlessHost(settings: Store, log: log, application: new ApplicationServices(log, Path.GetTempPath(), launcher: Launcher));
         GameRuntime.Attach(Host.Engine);
     }
 
@@ -28,6 +31,9 @@ public class GameFixture : IDisposable
     public Engine Engine => Host.Engine;
 
     public MemorySettingsStore Store { get; }
+
+    /// <summary>What the game asked the system to start (web addresses), in order.</summary>
+    public RecordingLauncher Launcher { get; } = new();
 
     /// <summary>Registers a scene with the builder under <paramref name="number"/> and loads it now.</summary>
     public Scene Open(Action<Scene> build, int number = 0)
