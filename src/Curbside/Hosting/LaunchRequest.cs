@@ -10,7 +10,7 @@ public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? Sh
 {
     public static readonly LaunchRequest None = new(null, false);
 
-    /// <summary>Set once the start level has been started, so going back to the start screen stays there.</summary>
+    /// <summary>Set once the start level has been started, so coming back to scene 0 later goes on to the main menu.</summary>
     public bool LevelStarted { get; set; }
 
     /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs), or once its last screenshot is saved.</summary>

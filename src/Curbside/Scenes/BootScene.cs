@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Content;
+using Curbside.Hosting;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Content;
 using Curbside.Platform.Rendering;
@@ -12,8 +13,9 @@ using Curbside.Ui;
 namespace Curbside.Scenes;
 
 /// <summary>
-/// Scene 0: the persistent root with the long-lived managers (level and vehicle catalogues, player
-/// stats, audio) and the global canvas with its popup parent and loading screen.
+/// Scene 0: the named layers, the persistent root with the long-lived managers (level and vehicle
+/// catalogues, player stats, audio) and the global canvas with its popup parent and loading screen.
+/// Once they are up it forwards to the main menu, or to the level the command line asked for.
 /// </summary>
 internal static class BootScene
 {
@@ -32,6 +34,7 @@ internal static class BootScene
     public static void Build(Scene scene)
     {
         var cache = scene.Engine.Content;
+        GameLayers.Define(scene.Engine);
         var root = scene.Create("ZKManagers");
         root.AddComponent<ZKDontDestroy>();
         root.AddComponent<StartupReport>();
@@ -60,7 +63,8 @@ internal static class BootScene
         });
 
         BuildCanvas(scene, root);
-        StartScreen.Build(scene);
+        // Not under the persistent root: each load of scene 0 forwards again.
+        scene.Create("Forward").AddComponent<BootForwarder>();
     }
 
     private static void BuildCanvas(Scene scene, SceneObject root)

@@ -28,19 +28,11 @@ public class AutoplayEndToEndTests : GameFixture
         var analyticsFile = data.File("analytics.jsonl");
         GameRuntime.Attach(Engine, new JsonLinesAnalytics(analyticsFile, Engine.Log));
         GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
-        GameScenes.Register(Engine.Scenes);
-        Host.LoadScene(GameScenes.Boot);
-        Host.Step(2);
+        MenuFlow.BootToMainMenu(Host);
 
         for (var position = 0; position < 3; position++)
         {
-            var start = FindStartScreen();
-            while (start.position < position)
-            {
-                start.nextLevel();
-            }
-
-            start.play();
+            LevelLaunch.Play(Engine, position);
             var game = WinLevel(position);
             var level = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[position];
             Assert.Equal((position + 1) * 250f, UserStatsManger.coins);
@@ -48,9 +40,9 @@ public class AutoplayEndToEndTests : GameFixture
             Assert.Equal(level.totalTime - game.remainingSeconds, level.bestTime);
             Assert.InRange(level.bestTime, 5, level.totalTime - 1);
 
-            // Home to the start screen for the next one.
+            // Home for the next one.
             ZKGlobalCanvasManager.instance!.popupPanels[WinPopup(position)].panel!.SceneObject.FindChild("Card")!.FindChild("HomeButton")!.GetComponent<Platform.Ui.Button>()!.Press();
-            Host.RunUntil(() => Engine.Scenes.ActiveSceneNumber == GameScenes.Boot && FindObjectOrNull() is not null, 600);
+            Assert.True(Host.RunUntil(() => MenuFlow.IsHome(Host), 600));
         }
 
         Assert.Equal(750f, UserStatsManger.coins);
@@ -189,8 +181,4 @@ public class AutoplayEndToEndTests : GameFixture
     }
 
     private static int WinPopup(int position) => position is 2 or 4 or 7 ? 7 : 4;
-
-    private StartScreen FindStartScreen() => Engine.Scenes.FindObjectOfType<StartScreen>() ?? throw new InvalidOperationException("no start screen");
-
-    private StartScreen? FindObjectOrNull() => Engine.Scenes.FindObjectOfType<StartScreen>();
 }

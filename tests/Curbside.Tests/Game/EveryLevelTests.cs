@@ -45,20 +45,11 @@ public class EveryLevelTests : GameFixture
     public void TheAutopilotWinsTheLevel_InTime_LosingAtMostOneLife(int position, ControlType steering)
     {
         Store.SetInt(StoreKeys.ControlType, (int)steering);
-        // Unlocked up to this level, so the start screen lets it be chosen.
+        // Unlocked up to this level, so the level list offers it.
         Store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), position);
         GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
-        GameScenes.Register(Engine.Scenes);
-        Host.LoadScene(GameScenes.Boot);
-        Host.Step(2);
-        var start = Engine.Scenes.FindObjectOfType<StartScreen>()!;
-        while (start.position < position)
-        {
-            start.nextLevel();
-        }
-
-        Assert.Equal(position, start.position);
-        start.play();
+        MenuFlow.BootToMainMenu(Host);
+        LevelLaunch.Play(Engine, position);
 
         var level = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[position];
         var win = position switch

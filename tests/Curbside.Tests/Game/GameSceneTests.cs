@@ -114,7 +114,7 @@ public class GameSceneTests : GameFixture
     }
 
     [Fact]
-    public void AfterAWin_Next_PlaysTheFollowingLevel_AndHome_GoesBackToTheStartScreen()
+    public void AfterAWin_Next_PlaysTheFollowingLevel_AndHome_GoesToTheLevelList()
     {
         StartLevel(0);
         Skip();
@@ -127,7 +127,7 @@ public class GameSceneTests : GameFixture
         Game.levelComplete(true);
         Host.Step();
         PopupButton(4, "HomeButton").Press();
-        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<StartScreen>() is not null && !Engine.Scenes.IsLoading, 600));
+        Assert.True(Host.RunUntil(() => MenuFlow.IsHome(Host), 600));
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
 
@@ -318,7 +318,7 @@ public class GameSceneTests : GameFixture
     {
         var count = BootScene.LevelTable.Length;
         Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", count - 1);
-        Boot();
+        MenuFlow.BootToMainMenu(Host);
         ZKLevelManager.instance!.selectedLevelIndex = count;
         Assert.Equal(count, ZKLevelManager.instance.selectedLevelIndex);
         Assert.Same(ZKLevelManager.instance.levelsListForMode(LevelMode.classic)[^1], ZKLevelManager.instance.selectedLevel);
@@ -408,24 +408,10 @@ public class GameSceneTests : GameFixture
 
     private void UnlockAll() => Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", BootScene.LevelTable.Length - 1);
 
-    private void Boot()
-    {
-        GameScenes.Register(Engine.Scenes);
-        Host.LoadScene(GameScenes.Boot);
-        Host.Step(2);
-    }
-
     private void StartLevel(int position)
     {
-        Boot();
-        var start = Engine.Scenes.FindObjectOfType<StartScreen>()!;
-        while (start.position < position)
-        {
-            start.nextLevel();
-        }
-
-        start.play();
-        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKGameplayManager>()?.currentLevel is not null && !Engine.Scenes.IsLoading, 600));
+        MenuFlow.BootToMainMenu(Host);
+        MenuFlow.PlayLevel(Host, position);
         Host.Step();
     }
 

@@ -104,18 +104,8 @@ public class ResultPopupTests : GameFixture
 
     private void StartLevel(int position)
     {
-        GameScenes.Register(Engine.Scenes);
-        Host.LoadScene(GameScenes.Boot);
-        Host.Step(2);
-        var start = Engine.Scenes.FindObjectOfType<StartScreen>()!;
-        while (start.position > position)
-        {
-            start.previousLevel();
-        }
-
-        Assert.Equal(position, start.position);
-        start.play();
-        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKGameplayManager>()?.currentLevel is not null && !Engine.Scenes.IsLoading, 600));
+        MenuFlow.BootToMainMenu(Host);
+        MenuFlow.PlayLevel(Host, position);
         Host.Step();
     }
 

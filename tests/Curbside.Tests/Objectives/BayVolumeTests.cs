@@ -124,11 +124,8 @@ public class BayVolumeTests : GameFixture
 
     private void StartFirstLevel()
     {
-        GameScenes.Register(Engine.Scenes);
-        Host.LoadScene(GameScenes.Boot);
-        Host.Step(2);
-        Engine.Scenes.FindObjectOfType<StartScreen>()!.play();
-        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKGameplayManager>()?.currentLevel is not null && !Engine.Scenes.IsLoading, 600));
+        MenuFlow.BootToMainMenu(Host);
+        MenuFlow.PlayLevel(Host, 0);
         Host.Step();
         Engine.Scenes.FindObjectOfType<ZKCameraAnimator>()!.skipButton!.Press();
         Host.Step();

@@ -8,13 +8,17 @@ using Curbside.Ui;
 namespace Curbside.Scenes.Game;
 
 /// <summary>
-/// The popups of the global canvas that the game scene opens by number: 0 after the final level is won,
-/// 4 and 7 after a win, 5 after a failure (revive or retry), 6 the pause popup. Numbers 1 to 3 belong to
-/// the menus and stay empty until those screens exist.
+/// The popup list of the global canvas, by number: 0 after the final level is won, 1 the settings,
+/// 2 not enough coins, 3 the quit question, 4 and 7 after a win, 5 after a failure (revive or retry),
+/// 6 the pause popup. The menus' three (1 to 3) are built by <see cref="Menu.MenuPopups"/>. Each popup's
+/// back-key button is marked: Home on a result, Resume on the pause popup.
 /// </summary>
 internal static class GamePopups
 {
     public const int FinalWin = 0;
+    public const int Settings = 1;
+    public const int NotEnoughCoins = 2;
+    public const int Quit = 3;
     public const int Win = 4;
     public const int Failed = 5;
     public const int Paused = 6;
@@ -35,6 +39,9 @@ internal static class GamePopups
         list[BigWin].androidPanel = Result(parent, "Big Win Popup", "Perfect parking!", actions, levelNames, next: true);
         list[Failed].androidPanel = Failure(parent, actions, levelNames);
         list[Paused].androidPanel = Pause(parent, actions);
+        list[Settings].androidPanel = Menu.MenuPopups.Settings(parent);
+        list[NotEnoughCoins].androidPanel = Menu.MenuPopups.NotEnoughCoins(parent);
+        list[Quit].androidPanel = Menu.MenuPopups.Quit(parent);
         return list;
     }
 
@@ -62,6 +69,7 @@ internal static class GamePopups
         Buttons(card, next
             ? [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Again", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("NextButton", "Next", GameUi.Go, IconKind.Play, actions.nextLevel)]
             : [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Again", GameUi.Go, IconKind.Reset, actions.retryLevel)]);
+        MarkBack(card, "HomeButton");
         return panel;
     }
 
@@ -76,6 +84,7 @@ internal static class GamePopups
         GameUi.Label(card, "Hint", "Revive at the last checkpoint with the full time and every life.", 32, new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(900, 50), GameUi.Muted);
         panel.SceneObject.AddComponent(new ResultPanel { title = title, levelNames = levelNames });
         Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Retry", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ReviveButton", "Revive", GameUi.Accent, IconKind.Play, actions.reviveLevel)]);
+        MarkBack(card, "HomeButton");
         return panel;
     }
 
@@ -85,11 +94,15 @@ internal static class GamePopups
         GameUi.Label(card, "Headline", "Paused", 76, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(800, 100), GameUi.Ink, bold: true);
         GameUi.Label(card, "Hint", "The clock waits for you.", 34, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 50), GameUi.Muted);
         Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Restart", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ResumeButton", "Resume", GameUi.Go, IconKind.Play, actions.resumeLevel)]);
+        MarkBack(card, "ResumeButton");
         return panel;
     }
 
+    /// <summary>The back key presses this button of the card while its popup is the top one.</summary>
+    internal static void MarkBack(RectTransform card, string button) => card.SceneObject.FindChild(button)!.AddComponent<BackKeyButton>();
+
     /// <summary>A hidden popup: a veil over the screen and a card in its middle.</summary>
-    private static (RectTransform Panel, RectTransform Card) Card(RectTransform parent, string name, Vector2 size, int sound)
+    internal static (RectTransform Panel, RectTransform Card) Card(RectTransform parent, string name, Vector2 size, int sound)
     {
         var panel = parent.CreateChild(name, active: false).Stretch();
         GameUi.Veil(panel, "Veil");
@@ -109,7 +122,7 @@ internal static class GamePopups
         }
     }
 
-    private static void Buttons(RectTransform card, (string Name, string Label, Color Color, IconKind Icon, Action Action)[] buttons)
+    internal static void Buttons(RectTransform card, (string Name, string Label, Color Color, IconKind Icon, Action Action)[] buttons)
     {
         const float Width = 300f;
         const float Gap = 24f;

@@ -55,7 +55,6 @@ internal static class GameScene
             yield break;
         }
 
-        DefinePhysicsLayers(engine);
         Environment(scene);
         var hud = GameHud.Build(scene);
         yield return 0.2f;
@@ -83,6 +82,8 @@ internal static class GameScene
             Arrow = arrow,
         });
         hud.PauseButton.OnClick.AddPersistentListener(game.pause);
+        // The back key pauses; while a popup is open its own back button answers instead.
+        hud.PauseButton.SceneObject.AddComponent<Ui.BackKeyButton>();
         hud.LevelCaption.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}  ·  {played.name}");
 
         MainCamera(scene, hud, worlds, library);
@@ -96,21 +97,6 @@ internal static class GameScene
                 shotsFolder = launch.ShotsFolder,
                 quitAtEnd = launch.QuitAtEnd,
             });
-        }
-    }
-
-    private static void DefinePhysicsLayers(Platform.Hosting.Engine engine)
-    {
-        engine.Layers.Define(VehicleTemplates.PlayerLayer, VehicleTemplates.PlayerLayerName);
-        engine.Layers.Define(LevelWorld.TrackLayer, LevelWorld.TrackLayerName);
-        engine.Layers.Define(VehicleTemplates.ParkingLayer, VehicleTemplates.ParkingLayerName);
-        var physics = engine.Physics;
-        // The track volume feels the vehicle only: loose cones and the rest never count as being on it.
-        // A bay's volume and the vehicle's parking sensor feel only each other.
-        for (var layer = 0; layer < Layers.Count; layer++)
-        {
-            physics.IgnoreLayerCollision(LevelWorld.TrackLayer, layer, layer != VehicleTemplates.PlayerLayer);
-            physics.IgnoreLayerCollision(VehicleTemplates.ParkingLayer, layer, layer != VehicleTemplates.ParkingLayer);
         }
     }
 
@@ -232,18 +218,18 @@ internal static class GameScene
     }
 }
 
-/// <summary>Stands in for a level that cannot be played: says why in the log and goes back to the start screen.</summary>
+/// <summary>Stands in for a level that cannot be played: says why in the log and goes back to the main menu, which shows it.</summary>
 internal sealed class LevelProblem : Behaviour
 {
     public string message = string.Empty;
 
-    /// <summary>The last message, for the start screen to show.</summary>
+    /// <summary>The last message, for the main menu to show once.</summary>
     public static string? lastMessage;
 
     protected override void Start()
     {
         Log.Warning(message);
         lastMessage = message;
-        Engine.Scenes.LoadScene(GameScenes.Boot);
+        Engine.Scenes.LoadScene(GameScenes.MainMenu);
     }
 }

@@ -4,7 +4,7 @@ using Curbside.Ui;
 
 namespace Curbside.Scenes.Game;
 
-/// <summary>What the buttons of the game's popups do: play on, play again, go back to the start, revive.</summary>
+/// <summary>What the buttons of the game's popups do: play on, play again, go home to the level list, revive.</summary>
 internal sealed class PopupActions : Platform.Scenes.Behaviour
 {
     /// <summary>Plays the level after the one just won (the last level again after the final one).</summary>
@@ -22,7 +22,8 @@ internal sealed class PopupActions : Platform.Scenes.Behaviour
 
     public void retryLevel() => Load(GameScenes.Game);
 
-    public void goHome() => Load(GameScenes.Boot);
+    /// <summary>Back to the level list, straight, not through scene 0 (the main menu while the list is not part of the build).</summary>
+    public void goHome() => Load(Engine.Scenes.IsRegistered(GameScenes.LevelSelection) ? GameScenes.LevelSelection : GameScenes.MainMenu);
 
     public void reviveLevel() => FindObjectOfType<ZKGameplayManager>()?.revive();
 

@@ -1,0 +1,37 @@
+using Curbside.Hosting;
+using Curbside.Platform.Hosting;
+using Curbside.Play;
+using Curbside.Scenes;
+
+namespace Curbside.Tests.Support;
+
+/// <summary>The way into a level that tests share: boot to the main menu, then start a level as the level list's Play does.</summary>
+internal static class MenuFlow
+{
+    /// <summary>Loads scene 0 with the game's scenes and runs until the main menu it forwards to is in place.</summary>
+    public static void BootToMainMenu(HeadlessHost host)
+    {
+        GameScenes.Register(host.Engine.Scenes);
+        host.LoadScene(GameScenes.Boot);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneNumber == GameScenes.MainMenu && !host.Engine.Scenes.IsLoading, 600), "boot did not reach the main menu");
+        host.Step();
+    }
+
+    /// <summary>Starts level <paramref name="position"/> and runs until its gameplay manager has the level.</summary>
+    public static ZKGameplayManager PlayLevel(HeadlessHost host, int position)
+    {
+        LevelLaunch.Play(host.Engine, position);
+        return UntilPlaying(host);
+    }
+
+    public static ZKGameplayManager UntilPlaying(HeadlessHost host)
+    {
+        var scenes = host.Engine.Scenes;
+        Assert.True(host.RunUntil(() => scenes.FindObjectOfType<ZKGameplayManager>()?.currentLevel is not null && !scenes.IsLoading, 600), "the level did not start");
+        return scenes.FindObjectOfType<ZKGameplayManager>()!;
+    }
+
+    /// <summary>Home from a popup of the game: the level list, or the main menu while the list is not in the build.</summary>
+    public static bool IsHome(HeadlessHost host) =>
+        host.Engine.Scenes.ActiveSceneNumber is GameScenes.LevelSelection or GameScenes.MainMenu && !host.Engine.Scenes.IsLoading;
+}
