@@ -46,7 +46,8 @@ public class ZKUIAnimator : Behaviour
 
     protected override void Update()
     {
-        if (rectTransform is null)
+        // A target that has gone counts as unset.
+        if (rectTransform is not { IsAlive: true })
         {
             rectTransform = GetComponent<RectTransform>();
             if (rectTransform is null)

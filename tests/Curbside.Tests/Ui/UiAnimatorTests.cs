@@ -270,6 +270,32 @@ public class UiAnimatorTests : GameFixture
         Assert.Equal(Quaternion.Identity, plain.Transform.Rotation);
     }
 
+    [Fact]
+    public void Paused_TheSwingTheBreathAndTheFadeHoldStill()
+    {
+        SceneObject? title = null;
+        SceneObject? play = null;
+        MeshRenderer? model = null;
+        Open(s =>
+        {
+            title = s.Create("Title");
+            title.AddComponent<RectTransform>();
+            title.AddComponent(new ZKUIAnimator { startAngle = 20, endAngle = 340 });
+            play = s.Create("Play");
+            play.AddComponent<RectTransform>();
+            play.AddComponent(new ZKUIAnimator { scale = true, startAngle = 1.1f, endAngle = 0.9f });
+            model = s.Create("Model").AddComponent(new MeshRenderer { SharedMaterials = [new Material("Other", Color.Black), new Material("Paint", Color.White)] });
+            model.SceneObject.AddComponent(new ZKStandardShaderAnimator { materialIndex = 1, colorArray = [Color.Red, Color.Blue] });
+        });
+        Host.Step(10);
+        var pose = (title!.Transform.Rotation, play!.Transform.LocalScale, Paint(model!));
+
+        Engine.Time.TimeScale = 0;
+        Host.Step(120);
+
+        Assert.Equal(pose, (title.Transform.Rotation, play.Transform.LocalScale, Paint(model!)));
+    }
+
     // ---- fixtures ----
 
     private (Text Label, UITextAnimator Animator) TextScreen(params string[]? texts)
