@@ -80,7 +80,9 @@ internal static class BootScene
         var loading = canvas.CreateChild("Loading Panel").Stretch();
         loading.AddImage(color: new Color(0.07f, 0.09f, 0.14f));
         loading.CreateChild("Title").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(900, 120)).AddText("Curbside", 96, TextAnchor.MiddleCenter, Color.White);
-        loading.CreateChild("Hint").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 60)).AddText("Loading…", 40, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
+        // The dots count up while the screen shows; the text is set from the left so it stays put as they do.
+        var hint = loading.CreateChild("Hint").Place(new Vector2(0.5f, 0.5f), new Vector2(12, -10), new Vector2(200, 60)).AddText("Loading", 40, TextAnchor.MiddleLeft, new Color(0.75f, 0.8f, 0.9f));
+        hint.SceneObject.AddComponent(new UITextAnimator { text = ["Loading", "Loading.", "Loading..", "Loading..."] });
         var track = loading.CreateChild("Bar Back").Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(820, 28));
         var round = ContentKit.Sprite(cache, "sprite:loading bar", () => Sprites.RoundedPanel(64, 28, 12, Color.White));
         track.AddImage(round, new Color(0.18f, 0.22f, 0.3f));

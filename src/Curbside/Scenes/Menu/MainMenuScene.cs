@@ -52,11 +52,17 @@ internal static class MainMenuScene
         wash.SizeDelta = new Vector2(1180, 0);
         wash.AddImage(ContentKit.Gradient(cache, 256, 8, new Color(0.03f, 0.05f, 0.10f, 0.86f), new Color(0.03f, 0.05f, 0.10f, 0f), 0), Color.White).RaycastTarget = false;
 
-        GameUi.Label(root, TitleName, "Curbside", 168, new Vector2(0, 1), new Vector2(104, -110), new Vector2(900, 200), GameUi.Ink, TextAnchor.MiddleLeft, bold: true);
+        var title = GameUi.Label(root, TitleName, "Curbside", 168, new Vector2(0, 1), new Vector2(104, -110), new Vector2(900, 200), GameUi.Ink, TextAnchor.MiddleLeft, bold: true).RectTransform;
+        // A slow sway of a degree and a half either way, about the title's middle.
+        Centre(title);
+        title.SceneObject.AddComponent(new ZKUIAnimator { startAngle = 1.5f, endAngle = 358.5f, speed = 1.5f });
         GameUi.Label(root, "Tagline", "Drive it. Park it. Beat the clock.", 44, new Vector2(0, 1), new Vector2(112, -300), new Vector2(900, 64), GameUi.Gold, TextAnchor.MiddleLeft);
 
-        var play = SceneButton(GameUi.PillButton(root, PlayButtonName, "Play", GameUi.Go, new Vector2(0, 0.5f), new Vector2(112, 20), new Vector2(600, 150), IconKind.Play), GameScenes.LevelSelection);
-        play.isBackButton = false;
+        var play = GameUi.PillButton(root, PlayButtonName, "Play", GameUi.Go, new Vector2(0, 0.5f), new Vector2(112, 20), new Vector2(600, 150), IconKind.Play);
+        SceneButton(play, GameScenes.LevelSelection);
+        // Play breathes, between 97 % and 104 % of its size, about its middle.
+        Centre(play.SceneObject.GetComponent<RectTransform>()!);
+        play.SceneObject.AddComponent(new ZKUIAnimator { scale = true, startAngle = 1.04f, endAngle = 0.97f, multiplier = 1 });
         SceneButton(GameUi.PillButton(root, VehiclesButtonName, "Vehicles", GameUi.Accent, new Vector2(0, 0.5f), new Vector2(112, -150), new Vector2(600, 118), IconKind.SteeringWheel), GameScenes.Showroom);
 
         var x = 112f;
@@ -83,6 +89,14 @@ internal static class MainMenuScene
             problem.Value = message;
             LevelProblem.lastMessage = null;
         }
+    }
+
+    /// <summary>Moves the pivot to the middle without moving the element, so it turns and scales about its centre.</summary>
+    private static void Centre(RectTransform rt)
+    {
+        var shift = (new Vector2(0.5f, 0.5f) - rt.Pivot) * rt.SizeDelta;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition += shift;
     }
 
     /// <summary>A Scene button; while the scene it leads to is not part of this build it stays greyed out.</summary>

@@ -31,8 +31,8 @@ internal static class MenuPopups
 
     public const string NoButtonName = "NoButton";
 
-    /// <summary>The chips' tint when their level is the stored one: over their pale fill it reads as amber.</summary>
-    public static readonly Color SelectedQuality = new(1f, 0.86f, 0.26f);
+    /// <summary>The chips' tint when their level is the stored one: over their near-white fill it reads as the game's gold.</summary>
+    public static readonly Color SelectedQuality = GameUi.Gold;
 
     private static readonly Color ChipInk = new(0.09f, 0.12f, 0.19f);
 
@@ -43,7 +43,7 @@ internal static class MenuPopups
         var cache = parent.Engine.Content;
         var (panel, card) = GamePopups.Card(parent, "Settings Popup", new Vector2(1180, 900), GameSounds.PopupEffect);
         card.CreateChild("Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(104, 104)).AddImage(GameUi.Disc(cache), GameUi.Accent).RaycastTarget = false;
-        card.CreateChild("Gear").Place(new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Gear), GameUi.Ink).RaycastTarget = false;
+        card.CreateChild("Gear").Place(new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Gear), GameUi.Ink).RaycastTarget = false;
         GameUi.Label(card, "Headline", "Settings", 68, new Vector2(0.5f, 1), new Vector2(0, -186), new Vector2(900, 84), GameUi.Ink, bold: true);
 
         var close = GameUi.RoundButton(card, CloseButtonName, IconKind.Cross, GameUi.Neutral, new Vector2(1, 1), new Vector2(-34, -34), 84, 0.42f).SceneObject.AddComponent<Button>();
@@ -52,7 +52,7 @@ internal static class MenuPopups
 
         Section(card, "Graphics", -270);
         var row = card.CreateChild(QualityRowName).Place(new Vector2(0.5f, 1), new Vector2(0, -336), new Vector2(1060, 78));
-        var chip = ContentKit.RoundedPanel(cache, 128, 64, 30, new Color(0.80f, 0.85f, 0.94f));
+        var chip = ContentKit.RoundedPanel(cache, 128, 64, 30, new Color(0.90f, 0.93f, 0.98f));
         const float Width = 164f;
         const float Gap = 15f;
         for (var i = 0; i < QualityNames.Length; i++)
@@ -70,7 +70,7 @@ internal static class MenuPopups
             rt.SceneObject.AddComponent(new QualityButtonHandler { level = i, selectedColor = SelectedQuality });
         }
 
-        GameUi.Label(card, "Quality Note", "Ultra's smoother edges (multisampling) take effect the next time Curbside starts.", 28, new Vector2(0.5f, 1), new Vector2(0, -414), new Vector2(1060, 44), GameUi.Muted);
+        GameUi.Label(card, "Quality Note", "Ultra's smoother edges (multisampling) take effect the next time Curbside starts.", 28, new Vector2(0.5f, 1), new Vector2(0, -424), new Vector2(1060, 44), GameUi.Muted);
 
         Section(card, "Sound", -500);
         Volume(card, "Music", MusicSliderName, ZKAudioClipType.background, -566);
@@ -84,11 +84,11 @@ internal static class MenuPopups
     public static RectTransform NotEnoughCoins(RectTransform parent)
     {
         var cache = parent.Engine.Content;
-        var (panel, card) = GamePopups.Card(parent, "Not Enough Coins Popup", new Vector2(1020, 620), GameSounds.FailEffect);
+        var (panel, card) = GamePopups.Card(parent, "Not Enough Coins Popup", new Vector2(1020, 720), GameSounds.FailEffect);
         card.CreateChild("Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(130, 130)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
         GameUi.Label(card, "Headline", "Not enough coins", 72, new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(900, 90), GameUi.Ink, bold: true);
-        GameUi.Label(card, "Hint", "Park to earn more: every level won pays 250 coins.", 34, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 50), GameUi.Muted);
-        var balance = card.CreateChild("Balance").Place(new Vector2(0.5f, 1), new Vector2(0, -382), new Vector2(300, 80));
+        GameUi.Label(card, "Hint", "Park to earn more: every level won pays 250 coins.", 34, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 50), GameUi.Muted);
+        var balance = card.CreateChild("Balance").Place(new Vector2(0.5f, 1), new Vector2(0, -416), new Vector2(300, 80));
         balance.AddImage(GameUi.Pill(cache), new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
         balance.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(56, 56)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
         GameUi.Label(balance, "Amount", "0", 46, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(200, 70), GameUi.Gold, bold: true).SceneObject.AddComponent<UserStatsItemHandler>();
@@ -102,11 +102,11 @@ internal static class MenuPopups
     public static RectTransform Quit(RectTransform parent)
     {
         var cache = parent.Engine.Content;
-        var (panel, card) = GamePopups.Card(parent, "Quit Popup", new Vector2(1020, 520), GameSounds.PopupEffect);
+        var (panel, card) = GamePopups.Card(parent, "Quit Popup", new Vector2(1020, 560), GameSounds.PopupEffect);
         card.CreateChild("Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(110, 110)).AddImage(GameUi.Disc(cache), GameUi.Stop).RaycastTarget = false;
-        card.CreateChild("Home").Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(60, 60)).AddImage(GameUi.Icon(cache, IconKind.Home), GameUi.Ink).RaycastTarget = false;
+        card.CreateChild("Home").Place(new Vector2(0.5f, 1), new Vector2(0, -117), new Vector2(60, 60)).AddImage(GameUi.Icon(cache, IconKind.Home), GameUi.Ink).RaycastTarget = false;
         GameUi.Label(card, "Headline", "Leave Curbside?", 72, new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(900, 90), GameUi.Ink, bold: true);
-        GameUi.Label(card, "Hint", "Your coins, cars and unlocked levels are saved.", 34, new Vector2(0.5f, 1), new Vector2(0, -276), new Vector2(900, 50), GameUi.Muted);
+        GameUi.Label(card, "Hint", "Your coins, cars and unlocked levels are saved.", 34, new Vector2(0.5f, 1), new Vector2(0, -306), new Vector2(900, 50), GameUi.Muted);
 
         var no = GameUi.PillButton(card, NoButtonName, "Stay", GameUi.Go, new Vector2(0.5f, 0), new Vector2(-172, 86), new Vector2(320, 92), IconKind.Play);
         panel.SceneObject.GetComponent<ZKPopupPanel>()!.closeButton = no;

@@ -1,0 +1,133 @@
+using Curbside.Hosting;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Raylib;
+using Curbside.Platform.Raylib.Rendering;
+using Curbside.Platform.Raylib.Ui;
+using Curbside.Platform.Scenes;
+using Curbside.Platform.Services;
+using Curbside.Platform.Storage;
+using Curbside.Scenes;
+using Curbside.Scenes.Game;
+using Curbside.Tests.Support;
+using Curbside.Ui;
+
+namespace Curbside.Tests.Scenes;
+
+/// <summary>
+/// The front end in a real window: the main menu as the game starts (scene 0 forwarding to it) and the
+/// settings popup over it, read back by a few pixels. Set CURBSIDE_MENU_SHOTS to a folder to keep the pictures.
+/// </summary>
+public class MainMenuWindowTests
+{
+    [DisplayFact]
+    public void TheMainMenu_ShowsTheTitleButtonsAndCoins_OverTheLitForecourtWithTheCar()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("main-menu.png");
+        var run = GameProcess.Run(["--frames", "150", "--screenshot", shot, "--data-dir", temp.Path, "--size", "1280x720"]);
+        Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
+        Keep(shot);
+        var image = PngImage.Load(shot);
+
+        var sky = image.Mean(800, 14, 3);
+        Assert.True(sky.B > 0.6f && sky.B > sky.R + 0.1f, $"the sky over the workshop is {sky}");
+        Assert.True(Count(image, 70, 95, 545, 180, c => PngImage.Luminance(c) > 0.85f) > 6000, "too little title ink");
+        var play = image.Mean(440, 330, 3);
+        Assert.True(play.G > play.R + 0.12f && play.G > play.B + 0.05f, $"the Play button is {play}");
+        var quit = image.Mean(420, 556, 2);
+        Assert.True(quit.R > 0.5f && quit.R > quit.G + 0.25f, $"the quit button is {quit}");
+        var coin = image.Mean(1077, 61, 2);
+        Assert.True(coin.R > 0.8f && coin.G > 0.55f && coin.B < 0.4f, $"the coin is {coin}");
+
+        // The 3D backdrop, not a flat picture: the red car on the right, the yellow turntable rim under it.
+        Assert.True(Count(image, 690, 330, 1130, 510, c => c.R > 0.6f && c.G < 0.35f && c.B < 0.35f) > 8000, "the red car is not on the turntable");
+        Assert.True(Count(image, 600, 440, 1270, 600, c => c.R > 0.7f && c.G > 0.55f && c.B < 0.3f) > 1500, "the turntable's yellow rim is missing");
+        Assert.True(Count(image, 640, 100, 1280, 720, c => c.R > 0.55f && c.G > 0.55f && c.B > 0.5f) > 20000, "the sunlit forecourt is missing");
+    }
+
+    [DisplayFact]
+    public void TheSettingsPopup_MarksTheStoredQuality_AndShowsTheVolumeSliders()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("settings.png");
+        var log = Log.Capturing();
+        GameFixture.ResetClassWideState();
+        try
+        {
+            var exit = new DesktopHost(new DesktopHostOptions
+            {
+                Log = log,
+                Settings = new MemorySettingsStore(),
+                Application = new ApplicationServices(log, temp.Path),
+                FrameLimit = 150,
+                ScreenshotPath = shot,
+                Setup = engine =>
+                {
+                    GameRuntime.Attach(engine);
+                    GameScenes.Register(engine.Scenes);
+                    // Opened as the Settings button would open it, once the main menu is in place.
+                    engine.Scenes.SceneLoaded += (scene, _) =>
+                    {
+                        if (scene.Number == GameScenes.MainMenu)
+                        {
+                            scene.Create("Open Settings").AddComponent<OpenSettings>();
+                        }
+                    };
+                },
+                Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
+            }).Run();
+            Assert.True(exit == 0, string.Join('\n', log.Lines));
+        }
+        finally
+        {
+            GameFixture.ResetClassWideState();
+        }
+
+        Keep(shot);
+        var image = PngImage.Load(shot);
+        // The card's dark room below the volumes, and the stored level (Medium, the third chip) lit gold while Low is pale.
+        var card = image.Mean(640, 590, 2);
+        Assert.True(card.R < 0.2f && card.G < 0.22f && card.B < 0.3f, $"the card is {card}");
+        var medium = image.Mean(610, 300, 2);
+        Assert.True(medium.R > 0.8f && medium.G > 0.6f && medium.B < 0.35f, $"the stored level's chip is {medium}");
+        var low = image.Mean(490, 300, 2);
+        Assert.True(low.R > 0.8f && low.G > 0.8f && low.B > 0.85f, $"an unmarked chip is {low}");
+        // Both sliders at full volume: their blue fill runs to the right end.
+        foreach (var y in new[] { 456, 512 })
+        {
+            var fill = image.Mean(780, y, 1);
+            Assert.True(fill.B > 0.7f && fill.B > fill.R + 0.3f, $"the slider at y {y} is {fill}");
+        }
+    }
+
+    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(float R, float G, float B), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (test(image[x, y]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static void Keep(string shot)
+    {
+        if (Environment.GetEnvironmentVariable("CURBSIDE_MENU_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(shot, Path.Combine(folder, Path.GetFileName(shot)), overwrite: true);
+        }
+    }
+
+    private sealed class OpenSettings : Behaviour
+    {
+        protected override void Start() => ZKGlobalCanvasManager.instance?.showPopup(GamePopups.Settings);
+    }
+}
