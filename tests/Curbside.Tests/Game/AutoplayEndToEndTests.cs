@@ -14,7 +14,7 @@ using Xunit.Abstractions;
 
 namespace Curbside.Tests.Game;
 
-/// <summary>The whole game headless: boot, start a level from the start screen, let the autopilot win it.</summary>
+/// <summary>The whole game headless: boot to the main menu, start a level as the level list does, let the autopilot win it.</summary>
 public class AutoplayEndToEndTests : GameFixture
 {
     private readonly ITestOutputHelper _output;

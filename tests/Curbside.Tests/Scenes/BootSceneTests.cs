@@ -1,6 +1,9 @@
+using Curbside.Platform.Physics;
+using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 using Curbside.Progression;
 using Curbside.Scenes;
+using Curbside.Scenes.Game;
 using Curbside.Tests.Support;
 using Curbside.Ui;
 
@@ -35,6 +38,23 @@ public class BootSceneTests : GameFixture
         Assert.Equal(ImageType.Filled, canvas.loadingBar!.Type);
         Assert.True(Engine.Log.Contains("Curbside started"));
         Assert.Equal(2, Engine.Graphics.Quality.LevelIndex);
+    }
+
+    /// <summary>The menus' stands sit on the "Player" layer too, so the layers cannot wait for the game scene.</summary>
+    [Fact]
+    public void Boot_DefinesTheLayers_BeforeAnyGameScene()
+    {
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        Host.Step();
+
+        Assert.Equal(VehicleTemplates.PlayerLayer, Engine.Layers.NameToLayer("Player"));
+        Assert.Equal(LevelWorld.TrackLayer, Engine.Layers.NameToLayer(LevelWorld.TrackLayerName));
+        Assert.Equal(VehicleTemplates.ParkingLayer, Engine.Layers.NameToLayer(VehicleTemplates.ParkingLayerName));
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(LevelWorld.TrackLayer, Layers.Default));
+        Assert.False(Engine.Physics.GetIgnoreLayerCollision(LevelWorld.TrackLayer, VehicleTemplates.PlayerLayer));
+        Assert.False(Engine.Physics.GetIgnoreLayerCollision(VehicleTemplates.ParkingLayer, VehicleTemplates.ParkingLayer));
+        Assert.DoesNotContain(Engine.Scenes.LoadedScenes, s => s.Number == GameScenes.Game);
     }
 
     [Fact]

@@ -193,5 +193,7 @@ public class LaunchFlowTests : GameFixture
         Assert.False(pause.SceneObject.ActiveInHierarchy);
         Assert.Equal(1f, Engine.Time.TimeScale);
         Assert.False(game.timerPaused);
+        // The level was paused once ("t: 0" is the pause's own line), not paused again as it resumed.
+        Assert.Single(Engine.Log.Lines, l => l.Text == "t: 0");
     }
 }

@@ -101,8 +101,10 @@ public class MainMenuTests : GameFixture
         Host.Step();
 
         Back();
-        Assert.False(Popup(GamePopups.Settings).ActiveInHierarchy);
-        Assert.False(Popup(GamePopups.Quit).ActiveInHierarchy);
+        Assert.False(Popup(GamePopups.Settings).ActiveSelf);
+        // Not opened under the closing popup either (its panel on, hidden only by the parent going off).
+        Assert.False(Popup(GamePopups.Quit).ActiveSelf);
+        Assert.False(Canvas.popupParent!.SceneObject.ActiveSelf);
 
         Back();
         Assert.True(Popup(GamePopups.Quit).ActiveInHierarchy);
