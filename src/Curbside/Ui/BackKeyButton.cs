@@ -19,7 +19,8 @@ public class BackKeyButton : Behaviour
     /// <summary>Whether the back key presses this button in the coming frame.</summary>
     public bool armed => _armed;
 
-    protected override void OnEnable() => _armed = Uncovered();
+    // Shown this frame (a popup opened by this very press of the key): it answers from the next frame on.
+    protected override void OnEnable() => _armed = false;
 
     protected override void OnDisable() => _armed = false;
 

@@ -3,13 +3,14 @@ using Curbside.Platform.Hosting;
 using Curbside.Platform.Raylib;
 using Curbside.Platform.Raylib.Rendering;
 using Curbside.Platform.Raylib.Ui;
-using Curbside.Platform.Scenes;
 using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
 using Curbside.Scenes;
 using Curbside.Scenes.Game;
 using Curbside.Tests.Support;
 using Curbside.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Curbside.Tests.Scenes;
 
@@ -52,34 +53,50 @@ public class MainMenuWindowTests
         var shot = temp.File("settings.png");
         var log = Log.Capturing();
         GameFixture.ResetClassWideState();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(1280, 720, "Curbside settings test");
         try
         {
-            var exit = new DesktopHost(new DesktopHostOptions
+            Assert.True(IsWindowReady(), "no window");
+            using var engine = new Engine(new EngineOptions { Log = log, Settings = new MemorySettingsStore(), Application = new ApplicationServices(log, temp.Path), InputSource = new RaylibInput() });
+            using var renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer());
+            GameRuntime.Attach(engine);
+            GameScenes.Register(engine.Scenes);
+            engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            engine.Scenes.LoadScene(GameScenes.Boot);
+            var opened = false;
+            for (var frame = 0; frame < 150; frame++)
             {
-                Log = log,
-                Settings = new MemorySettingsStore(),
-                Application = new ApplicationServices(log, temp.Path),
-                FrameLimit = 150,
-                ScreenshotPath = shot,
-                Setup = engine =>
+                engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+                engine.Update(1.0 / 60.0);
+                if (!opened && engine.Scenes.ActiveSceneNumber == GameScenes.MainMenu && !engine.Scenes.IsLoading)
                 {
-                    GameRuntime.Attach(engine);
-                    GameScenes.Register(engine.Scenes);
                     // Opened as the Settings button would open it, once the main menu is in place.
-                    engine.Scenes.SceneLoaded += (scene, _) =>
-                    {
-                        if (scene.Number == GameScenes.MainMenu)
-                        {
-                            scene.Create("Open Settings").AddComponent<OpenSettings>();
-                        }
-                    };
-                },
-                Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
-            }).Run();
-            Assert.True(exit == 0, string.Join('\n', log.Lines));
+                    opened = true;
+                    ZKGlobalCanvasManager.instance!.showPopup(GamePopups.Settings);
+                }
+
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(engine, GetScreenWidth(), GetScreenHeight());
+                if (frame == 149)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var picture = LoadImageFromScreen();
+                    Assert.True(ExportImage(picture, shot), "the screenshot was not written");
+                    UnloadImage(picture);
+                }
+
+                EndDrawing();
+                engine.EndFrame();
+            }
+
+            Assert.True(opened, "the main menu never came");
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         }
         finally
         {
+            CloseWindow();
             GameFixture.ResetClassWideState();
         }
 
@@ -124,10 +141,5 @@ public class MainMenuWindowTests
             Directory.CreateDirectory(folder);
             File.Copy(shot, Path.Combine(folder, Path.GetFileName(shot)), overwrite: true);
         }
-    }
-
-    private sealed class OpenSettings : Behaviour
-    {
-        protected override void Start() => ZKGlobalCanvasManager.instance?.showPopup(GamePopups.Settings);
     }
 }

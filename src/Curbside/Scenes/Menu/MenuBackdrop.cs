@@ -39,7 +39,7 @@ internal static class MenuBackdrop
         camera.AddComponent<AudioListener>();
 
         Static(scene, "Grass", ContentKit.Plane(cache, 400, 400), Materials.Grass(cache), new Vector3(0, -0.03f, 0));
-        var apron = new Material("Forecourt", Color.White) { MainTexture = ContentKit.Concrete(cache, seed: 7), TextureScale = new Vector2(8, 6), Smoothness = 0.12f };
+        var apron = Cached(cache, "Forecourt", () => new Material("Forecourt", Color.White) { MainTexture = ContentKit.Concrete(cache, seed: 7), TextureScale = new Vector2(8, 6), Smoothness = 0.12f });
         Static(scene, "Forecourt", ContentKit.Plane(cache, 34, 26), apron, new Vector3(0, 0, 2));
         Workshop(scene);
         var preset = SelectedPreset();
@@ -58,11 +58,11 @@ internal static class MenuBackdrop
     private static void Workshop(Scene scene)
     {
         var cache = scene.Engine.Content;
-        var wall = new Material("Workshop wall", Color.FromHex("#d9d2c3")) { MainTexture = ContentKit.Concrete(cache, seed: 11), TextureScale = new Vector2(4, 1), Smoothness = 0.05f };
-        var trim = new Material("Workshop trim", Color.FromHex("#2e5d9f")) { Smoothness = 0.35f };
-        var door = new Material("Roller door", Color.FromHex("#8e96a3")) { Smoothness = 0.45f };
-        var slat = new Material("Roller door slat", Color.FromHex("#6f7784")) { Smoothness = 0.3f };
-        var dark = new Material("Workshop inside", Color.FromHex("#1c1f24"));
+        var wall = Cached(cache, "Workshop wall", () => new Material("Workshop wall", Color.FromHex("#d9d2c3")) { MainTexture = ContentKit.Concrete(cache, seed: 11), TextureScale = new Vector2(4, 1), Smoothness = 0.05f });
+        var trim = Cached(cache, "Workshop trim", () => new Material("Workshop trim", Color.FromHex("#2e5d9f")) { Smoothness = 0.35f });
+        var door = Cached(cache, "Roller door", () => new Material("Roller door", Color.FromHex("#8e96a3")) { Smoothness = 0.45f });
+        var slat = Cached(cache, "Roller door slat", () => new Material("Roller door slat", Color.FromHex("#6f7784")) { Smoothness = 0.3f });
+        var dark = Cached(cache, "Workshop inside", () => new Material("Workshop inside", Color.FromHex("#1c1f24")));
 
         var building = scene.Create("Workshop");
         building.Transform.Position = new Vector3(0, 0, 9.5f);
@@ -90,8 +90,8 @@ internal static class MenuBackdrop
     private static void Stand(Scene scene, VehiclePreset preset)
     {
         var cache = scene.Engine.Content;
-        var metal = new Material("Turntable", Color.FromHex("#3a404b")) { Smoothness = 0.7f };
-        var ring = new Material("Turntable ring", Color.FromHex("#ffc533")) { Emission = new Color(0.45f, 0.32f, 0.05f), Smoothness = 0.5f };
+        var metal = Cached(cache, "Turntable", () => new Material("Turntable", Color.FromHex("#3a404b")) { Smoothness = 0.7f });
+        var ring = Cached(cache, "Turntable ring", () => new Material("Turntable ring", Color.FromHex("#ffc533")) { Emission = new Color(0.45f, 0.32f, 0.05f), Smoothness = 0.5f });
         Static(scene, "Turntable Rim", ContentKit.Cylinder(cache, 3.35f, 0.1f, 48), ring, new Vector3(0, 0.05f, 0));
         var table = scene.Create(TurntableName);
         table.Transform.Position = new Vector3(0, 0.1f, 0);
@@ -142,10 +142,13 @@ internal static class MenuBackdrop
             Static(scene, "Bollard", ContentKit.Cylinder(cache, 0.14f, 1f, 12), Materials.BollardYellow(cache), new Vector3(x, 0.5f, -4.5f));
         }
 
-        var crate = new Material("Crate", Color.FromHex("#a0784a")) { Smoothness = 0.1f };
+        var crate = Cached(cache, "Crate", () => new Material("Crate", Color.FromHex("#a0784a")) { Smoothness = 0.1f });
         Static(scene, "Crate", ContentKit.BevelledBox(cache, new Vector3(1f, 1f, 1f), 0.05f), crate, new Vector3(7.2f, 0.5f, 5.6f));
         Static(scene, "Crate", ContentKit.BevelledBox(cache, new Vector3(0.8f, 0.8f, 0.8f), 0.05f), crate, new Vector3(7.3f, 1.4f, 5.7f)).Transform.EulerAngles = new Vector3(0, 20, 0);
     }
+
+    /// <summary>The backdrop's own materials, made once per run however often the menu is opened.</summary>
+    private static Material Cached(ContentCache cache, string name, Func<Material> create) => cache.GetOrCreate("material:menu " + name, create);
 
     private static SceneObject Static(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
     {
