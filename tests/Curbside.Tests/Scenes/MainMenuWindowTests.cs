@@ -1,7 +1,6 @@
 using Curbside.Hosting;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Raylib;
-using Curbside.Platform.Raylib.Rendering;
 using Curbside.Platform.Raylib.Ui;
 using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
@@ -49,6 +48,9 @@ public class MainMenuWindowTests
     [DisplayFact]
     public void TheSettingsPopup_MarksTheStoredQuality_AndShowsTheVolumeSliders()
     {
+        // Drawn by the UI renderer alone, in this process: the 3D renderer drawing the game's scenes in the
+        // test process leaves a later window test in the same process to crash (the whole game's picture
+        // is the child process's, above).
         using var temp = new TempFolder();
         var shot = temp.File("settings.png");
         var log = Log.Capturing();
@@ -59,7 +61,7 @@ public class MainMenuWindowTests
         {
             Assert.True(IsWindowReady(), "no window");
             using var engine = new Engine(new EngineOptions { Log = log, Settings = new MemorySettingsStore(), Application = new ApplicationServices(log, temp.Path), InputSource = new RaylibInput() });
-            using var renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer());
+            using var renderer = new RaylibUiRenderer();
             GameRuntime.Attach(engine);
             GameScenes.Register(engine.Scenes);
             engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
