@@ -141,6 +141,7 @@ public class LaunchFlowTests : GameFixture
     [InlineData(GamePopups.Paused, "HomeButton", false)]
     public void Home_GoesToTheLevelList_NotThroughSceneZero(int popup, string button, bool levelListBuilt)
     {
+        GameScenes.Register(Engine.Scenes);
         if (levelListBuilt)
         {
             Engine.Scenes.Register(GameScenes.LevelSelection, "Level list stand-in", s => s.Create("Level List"));
@@ -166,7 +167,9 @@ public class LaunchFlowTests : GameFixture
         Assert.True(panel.SceneObject.ActiveInHierarchy);
         panel.SceneObject.FindChild("Card")!.FindChild(button)!.GetComponent<Button>()!.Press();
 
-        var home = levelListBuilt ? GameScenes.LevelSelection : GameScenes.MainMenu;
+        // Without a level list in the build (a stand-in, or the game's own once it has one) Home is the main menu.
+        var home = Engine.Scenes.IsRegistered(GameScenes.LevelSelection) ? GameScenes.LevelSelection : GameScenes.MainMenu;
+        Assert.True(!levelListBuilt || home == GameScenes.LevelSelection);
         Assert.True(Host.RunUntil(() => Engine.Scenes.ActiveSceneNumber == home && !Engine.Scenes.IsLoading, 600));
         Assert.Equal([home], _loaded);
         Assert.Equal(1f, Engine.Time.TimeScale);

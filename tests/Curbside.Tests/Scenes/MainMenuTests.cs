@@ -21,6 +21,7 @@ public class MainMenuTests : GameFixture
     [InlineData(MainMenuScene.VehiclesButtonName, GameScenes.Showroom)]
     public void PlayAndVehicles_LoadTheLevelListAndTheShowroom(string button, int scene)
     {
+        GameScenes.Register(Engine.Scenes);
         Engine.Scenes.Register(scene, "Stand-in", s => s.Create("Stand-in " + scene));
         MenuFlow.BootToMainMenu(Host);
 
@@ -32,17 +33,34 @@ public class MainMenuTests : GameFixture
         Assert.True(ZKLevelManager.instance!.IsAlive);
     }
 
-    [Fact]
-    public void ASceneThatIsNotInTheBuild_LeavesItsButtonGreyedOut()
+    [Theory]
+    [InlineData(MainMenuScene.PlayButtonName, GameScenes.LevelSelection)]
+    [InlineData(MainMenuScene.VehiclesButtonName, GameScenes.Showroom)]
+    public void ASceneThatIsNotInTheBuild_LeavesItsButtonGreyedOut(string button, int scene)
     {
         MenuFlow.BootToMainMenu(Host);
-        Assert.False(Button(MainMenuScene.PlayButtonName).Interactable);
-        Assert.False(Button(MainMenuScene.VehiclesButtonName).Interactable);
-        Assert.Equal(GameScenes.LevelSelection, Zk(MainMenuScene.PlayButtonName).sceneIndex);
-        Assert.Equal(GameScenes.Showroom, Zk(MainMenuScene.VehiclesButtonName).sceneIndex);
-        Press(MainMenuScene.PlayButtonName);
-        Host.Step(5);
-        Assert.Equal(GameScenes.MainMenu, Engine.Scenes.ActiveSceneNumber);
+        Assert.Equal(scene, Zk(button).sceneIndex);
+        var built = Engine.Scenes.IsRegistered(scene);
+        Assert.Equal(built, Button(button).Interactable);
+        if (!built)
+        {
+            Press(button);
+            Host.Step(5);
+            Assert.Equal(GameScenes.MainMenu, Engine.Scenes.ActiveSceneNumber);
+        }
+    }
+
+    [Fact]
+    public void ALevelThatCouldNotBePlayed_IsNamedOnTheMainMenu_Once()
+    {
+        LevelProblem.lastMessage = "Level 3 cannot be played: its level file cannot be used.";
+        MenuFlow.BootToMainMenu(Host);
+        Assert.Equal("Level 3 cannot be played: its level file cannot be used.", Engine.Scenes.Find("Problem")!.GetComponent<Text>()!.Value);
+        Assert.Null(LevelProblem.lastMessage);
+
+        Engine.Scenes.LoadScene(GameScenes.MainMenu);
+        Host.Step(2);
+        Assert.Equal(string.Empty, Engine.Scenes.Find("Problem")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]

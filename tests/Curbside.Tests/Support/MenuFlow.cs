@@ -8,10 +8,17 @@ namespace Curbside.Tests.Support;
 /// <summary>The way into a level that tests share: boot to the main menu, then start a level as the level list's Play does.</summary>
 internal static class MenuFlow
 {
-    /// <summary>Loads scene 0 with the game's scenes and runs until the main menu it forwards to is in place.</summary>
+    /// <summary>
+    /// Loads scene 0 with the game's scenes and runs until the main menu it forwards to is in place. Scenes
+    /// registered already are kept: a test may put a stand-in over one of the game's after registering them.
+    /// </summary>
     public static void BootToMainMenu(HeadlessHost host)
     {
-        GameScenes.Register(host.Engine.Scenes);
+        if (!host.Engine.Scenes.IsRegistered(GameScenes.Boot))
+        {
+            GameScenes.Register(host.Engine.Scenes);
+        }
+
         host.LoadScene(GameScenes.Boot);
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneNumber == GameScenes.MainMenu && !host.Engine.Scenes.IsLoading, 600), "boot did not reach the main menu");
         host.Step();
