@@ -11,9 +11,20 @@ namespace Curbside.Hosting;
 /// </summary>
 internal sealed class BootForwarder : Behaviour
 {
-    protected override void Start()
+    private bool _forwarded;
+
+    // In the first Update rather than in Start: by then the managers have all started, and a load that
+    // something else asked for as scene 0 came up (a screen started on its own, going back to itself
+    // after boot) is already pending, and has the say.
+    protected override void Update()
     {
-        if (LevelLaunch.PlayFromCommandLine(Engine))
+        if (_forwarded)
+        {
+            return;
+        }
+
+        _forwarded = true;
+        if (Engine.Scenes.IsLoading || LevelLaunch.PlayFromCommandLine(Engine))
         {
             return;
         }
