@@ -11,19 +11,18 @@ namespace Curbside.Hosting;
 /// </summary>
 internal sealed class BootForwarder : Behaviour
 {
-    private bool _forwarded;
+    private int _frames;
 
-    // In the first Update rather than in Start: by then the managers have all started, and a load that
-    // something else asked for as scene 0 came up (a screen started on its own, going back to itself
-    // after boot) is already pending, and has the say.
+    // In the second frame rather than at Start: by then the managers have all started, and a load that
+    // something else asked for once scene 0 was up (a screen started on its own, going back to itself
+    // at the end of the first frame) is already under way, and has the say.
     protected override void Update()
     {
-        if (_forwarded)
+        if (++_frames != 2)
         {
             return;
         }
 
-        _forwarded = true;
         if (Engine.Scenes.IsLoading || LevelLaunch.PlayFromCommandLine(Engine))
         {
             return;

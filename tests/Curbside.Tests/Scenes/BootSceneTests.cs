@@ -14,9 +14,7 @@ public class BootSceneTests : GameFixture
     [Fact]
     public void Boot_PutsTheManagersInPlace_WithTenLevelsAndFourVehicles()
     {
-        GameScenes.Register(Engine.Scenes);
-        Host.LoadScene(GameScenes.Boot);
-        Host.Step(2);
+        MenuFlow.BootToMainMenu(Host);
 
         var levels = ZKLevelManager.instance!;
         Assert.Equal(10, levels.levelsListForMode(LevelMode.classic).Count);
