@@ -1,0 +1,66 @@
+using Curbside.Platform.Services;
+using Curbside.Platform.Ui;
+using Curbside.Progression;
+using Curbside.Scenes;
+using Curbside.Selection;
+using Curbside.Tests.Support;
+using Curbside.Ui;
+
+namespace Curbside.Tests.Selection;
+
+/// <summary>The level list as the game builds it, over the boot scene's managers.</summary>
+public class LevelListSceneTests : GameFixture
+{
+    public LevelListSceneTests() => ZKLevelLockButton.rewarded = false;
+
+    private void OpenList(int unlocked)
+    {
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.Boot);
+        Host.Step(2);
+        Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", unlocked);
+        Engine.Scenes.LoadScene(GameScenes.LevelSelection);
+        Host.Step(3);
+        Assert.Equal(GameScenes.LevelSelection, Engine.Scenes.ActiveSceneNumber);
+    }
+
+    private T Find<T>(string name)
+        where T : class
+    {
+        var obj = Engine.Scenes.Find(name);
+        Assert.NotNull(obj);
+        return obj!.GetComponent<T>()!;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void TheList_OpensOnTheHighestUnlockedLevel(int unlocked)
+    {
+        OpenList(unlocked);
+        var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
+        Assert.Equal(unlocked, pagination.currentPage);
+        Assert.Equal(unlocked, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.selectedLevelItem);
+        Assert.Equal(pagination.pageSize * unlocked, pagination.sr!.Content!.AnchoredPosition.Y, 3);
+        Assert.Equal(unlocked, ZKLevelManager.instance!.selectedLevelIndex);
+        Assert.Equal(-480f * unlocked, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.rt!.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void EveryLevel_HasACardWithItsOwnMapNameAndTimes_AndLockedCardsAreShaded()
+    {
+        OpenList(3);
+        var manager = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!;
+        Assert.Equal(10, manager.levelSelectionItem.Length);
+        Assert.Equal(10, manager.levelSelectionItem.Select(i => i.displaySprite).Distinct().Count());
+        var levels = ZKLevelManager.instance!.levels!;
+        for (var i = 0; i < 10; i++)
+        {
+            var card = Engine.Scenes.Find("Level " + (i + 1))!;
+            Assert.Same(manager.levelSelectionItem[i].displaySprite, card.FindChild("Picture")!.GetComponent<Image>()!.Sprite);
+            Assert.Equal(i > 3, card.FindChild("Picture")!.FindChild("Locked Shade")!.ActiveSelf);
+            Assert.Equal(ZKLevelSelectionItemHandler.timeText(levels[i].totalTime), card.FindChild("Time Limit")!.FindChild("Figure")!.GetComponent<Text>()!.Value);
+        }
+    }
+}
