@@ -63,4 +63,59 @@ public class LevelListSceneTests : GameFixture
             Assert.Equal(ZKLevelSelectionItemHandler.timeText(levels[i].totalTime), card.FindChild("Time Limit")!.FindChild("Figure")!.GetComponent<Text>()!.Value);
         }
     }
+
+    [Fact]
+    public void Play_OnAnOpenPage_SelectsItsLevelAndLoadsTheGameBehindTheLoadingScreen()
+    {
+        OpenList(3);
+        var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
+        pagination.gotoPage(1);
+        Host.Step(60);
+        var play = Engine.Scenes.Find("PlayButton")!;
+        Assert.True(play.ActiveInHierarchy);
+        Assert.False(Engine.Scenes.Find("VideoButton")?.ActiveInHierarchy ?? false);
+        play.GetComponent<Button>()!.Press();
+        Assert.Equal(1, ZKLevelManager.instance!.selectedLevelIndex);
+        Assert.NotNull(ZKGlobalCanvasManager.instance!.loadingOperation);
+        Assert.True(ZKGlobalCanvasManager.instance.loadingPanel!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, "VideoButton")]
+    [InlineData(6, "Locked")]
+    public void ALockedPage_OffersTheVideoOrSaysWhatOpensIt_NeverPlay(int page, string shown)
+    {
+        OpenList(3);
+        Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!.gotoPage(page);
+        Host.Step(60);
+        Assert.Equal(page, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.selectedLevelItem);
+        Assert.Null(Engine.Scenes.Find("PlayButton"));
+        Assert.True(Engine.Scenes.Find(shown)!.ActiveInHierarchy);
+        Assert.Equal("LEVEL " + (page + 1), Engine.Scenes.Find("Level Number")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void BackIsTheScreensBackButton_HomeGoesToTheMainMenu_AndTheCoinsShow()
+    {
+        Store.SetFloat(StoreKeys.Coins, 1250);
+        OpenList(0);
+        var back = Find<ZKButton>("BackButton");
+        var home = Find<ZKButton>("HomeButton");
+        Assert.True(back.isBackButton);
+        Assert.False(home.isBackButton);
+        Assert.Equal(GameScenes.Showroom, back.sceneIndex);
+        Assert.Equal(GameScenes.MainMenu, home.sceneIndex);
+        Host.Step();
+        Assert.Equal("1250", Engine.Scenes.Find("Amount")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void StartedWithoutTheMenuScene_TheListLoadsSceneZeroAtOnce()
+    {
+        GameScenes.Register(Engine.Scenes);
+        Host.LoadScene(GameScenes.LevelSelection);
+        Host.Step(2);
+        Assert.Equal(GameScenes.Boot, Engine.Scenes.ActiveSceneNumber);
+        Assert.NotNull(ZKLevelManager.instance);
+    }
 }

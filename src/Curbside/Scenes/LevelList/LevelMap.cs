@@ -70,6 +70,11 @@ internal static class LevelMap
             var area = new Area { x = bay.x, z = bay.z, yaw = bay.yaw, width = BayWidth, length = BayLength };
             canvas.Polygon(view.Corners(area, 0), BayColor with { A = 0.35f });
             canvas.Polyline(view.Corners(area, 0), MathF.Max(1.5f, 0.18f * view.Scale), BayColor, closed: true);
+
+            // A ring round the goal, so the bay reads even on a big level's small map.
+            var centre = view.Pixel(new Vector2(bay.x, bay.z));
+            var radius = MathF.Max(8f, 4.2f * view.Scale);
+            canvas.Ring(centre, radius - MathF.Max(2f, radius * 0.18f), radius, BayColor);
         }
 
         foreach (var o in level.obstacles)
@@ -277,7 +282,8 @@ internal static class LevelMap
     {
         var (along, across) = Axes(spawn.yaw);
         var c = new Vector2(spawn.x, spawn.z);
-        const float s = 1.8f;
+        // At least a few pixels across, however big the level.
+        var s = MathF.Max(1.8f, 7f / view.Scale);
         Vector2[] arrow = [view.Pixel(c + (along * s * 1.4f)), view.Pixel(c - (along * s) + (across * s)), view.Pixel(c - (along * s * 0.4f)), view.Pixel(c - (along * s) - (across * s))];
         canvas.Polyline(arrow, MathF.Max(1.5f, 0.3f * view.Scale), Color.White, closed: true);
         canvas.Polygon(arrow, Color.FromHex("#27b45a"));
