@@ -118,4 +118,17 @@ public class LevelListSceneTests : GameFixture
         Assert.Equal(GameScenes.Boot, Engine.Scenes.ActiveSceneNumber);
         Assert.NotNull(ZKLevelManager.instance);
     }
+
+    [Fact]
+    public void SceneThreeFromTheCommandLine_BootsFirst_ThenComesBackToTheListOnTheAskedPage()
+    {
+        GameScenes.Register(Engine.Scenes);
+        Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", 3);
+        Engine.Systems.Add(new Curbside.Hosting.SceneAfterBoot { Target = GameScenes.LevelSelection, Page = 5 });
+        Host.LoadScene(GameScenes.LevelSelection);
+        Assert.True(Host.RunUntil(() => Engine.Scenes.ActiveSceneNumber == GameScenes.LevelSelection && ZKLevelManager.instance is not null, 30));
+        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()?.selectedLevelItem == 5, 60));
+        Host.Step(120);
+        Assert.Equal(GameScenes.LevelSelection, Engine.Scenes.ActiveSceneNumber);
+    }
 }
