@@ -204,14 +204,6 @@ public class ZKScrollRectPagination : Behaviour
             }
 
             scroll.Velocity = Vector2.Zero;
-
-            // A fling that stopped dead from full speed set only the page: the selection follows the page
-            // the list rests on.
-            if (levelSelectionManager is { } resting && resting.selectedLevelItem != currentPage && tempPage == -1)
-            {
-                resting.selectedLevelItem = currentPage;
-            }
-
             return;
         }
 

@@ -131,4 +131,83 @@ public class LevelListSceneTests : GameFixture
         Host.Step(120);
         Assert.Equal(GameScenes.LevelSelection, Engine.Scenes.ActiveSceneNumber);
     }
+
+    private int Page => Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.selectedLevelItem;
+
+    private float ContentY => Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!.sr!.Content!.AnchoredPosition.Y;
+
+    [Fact]
+    public void DraggingTheListUp_AndLettingGo_SettlesOnALaterPage()
+    {
+        OpenList(2);
+        var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
+        // The list's middle, in window pixels from the bottom left (1280 x 720).
+        Host.Input.MovePointer(420, 300);
+        Host.Input.PointerDown();
+        Host.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            Host.Input.MovePointer(420, 300 + (i * 40));
+            Host.Step();
+        }
+
+        Host.Input.PointerUp();
+        Host.Step(240);
+        Assert.InRange(Page, 3, 9);
+        Assert.Equal(pagination.pageSize * Page, ContentY, 1);
+        Assert.Equal(Page, pagination.currentPage);
+    }
+
+    [Fact]
+    public void AWheelNotchOverTheList_OrTheArrowKeys_TurnOnePage()
+    {
+        OpenList(5);
+        var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
+        Host.Input.MovePointer(420, 347);
+        Host.Input.Scroll(new System.Numerics.Vector2(0, -1));
+        Host.Step();
+        Assert.Equal(6, Page);
+        Host.Step(60);
+        Assert.Equal(pagination.pageSize * 6, ContentY, 1);
+
+        Host.Input.Tap(Curbside.Platform.Input.Key.Up);
+        Host.Step(2);
+        Host.Input.Tap(Curbside.Platform.Input.Key.Up);
+        Host.Step(60);
+        Assert.Equal(4, Page);
+        Assert.Equal(pagination.pageSize * 4, ContentY, 1);
+
+        // Away from the list the wheel does nothing.
+        Host.Input.MovePointer(1100, 347);
+        Host.Input.Scroll(new System.Numerics.Vector2(0, 1));
+        Host.Step(30);
+        Assert.Equal(4, Page);
+    }
+
+    [Fact]
+    public void AListHeldStillMidDrag_StaysUnderTheFinger_AndSettlesOnThePageUnderItWhenLetGo()
+    {
+        OpenList(2);
+        var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
+        var start = ContentY;
+        Host.Input.MovePointer(420, 250);
+        Host.Input.PointerDown();
+        Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            // 260 window pixels up in all: 390 canvas units, most of a page.
+            Host.Input.MovePointer(420, 250 + (i * 26));
+            Host.Step();
+        }
+
+        var held = ContentY;
+        Assert.True(held > start + 300, $"the drag moved the list from {start} to {held}");
+        Host.Step(60);
+        Assert.Equal(held, ContentY, 1);
+
+        Host.Input.PointerUp();
+        Host.Step(120);
+        Assert.Equal(3, Page);
+        Assert.Equal(pagination.pageSize * 3, ContentY, 1);
+    }
 }

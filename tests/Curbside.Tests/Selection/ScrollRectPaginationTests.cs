@@ -76,6 +76,17 @@ public class ScrollRectPaginationTests : SelectionFixture
     }
 
     [Fact]
+    public void AListPulledPastTheEnd_AndSpringingBack_SettlesOnTheLastLevel()
+    {
+        Start();
+        Place(1100, speed: -2000);
+        Host.Step(120);
+        Assert.Equal(9, Pagination.currentPage);
+        Assert.Equal(9, Manager.selectedLevelItem);
+        Assert.InRange(Content.AnchoredPosition.Y, 898f, 902f);
+    }
+
+    [Fact]
     public void AtRest_NearItsPageItSnaps_FartherItGlidesAt300UnitsASecond()
     {
         Start(unlocked: 4);

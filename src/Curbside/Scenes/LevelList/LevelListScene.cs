@@ -126,7 +126,9 @@ internal static class LevelListScene
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Elastic;
         scroll.DecelerationRate = 0.05f;
-        view.SceneObject.AddComponent(new ZKScrollRectPagination { totalPages = totalPages, glideSpeed = PageHeight * 4 });
+        scroll.ScrollSensitivity = 0;
+        var pagination = view.SceneObject.AddComponent(new ZKScrollRectPagination { totalPages = totalPages, glideSpeed = PageHeight * 4 });
+        view.SceneObject.AddComponent(new LevelListInput { pagination = pagination });
         return scroll;
     }
 
