@@ -1,4 +1,5 @@
 using System.Globalization;
+using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 
@@ -22,6 +23,13 @@ public class LevelPageDetails : Behaviour
     public SceneObject? videoGroup;
 
     public SceneObject? lockedGroup;
+
+    /// <summary>The faces of the level tabs by position; the tab of the page the list rests on is lit.</summary>
+    public Image[] tabFaces = [];
+
+    public Color tabColor;
+
+    public Color currentTabColor;
 
     /// <summary>The level names by position.</summary>
     public string[] names = [];
@@ -55,6 +63,16 @@ public class LevelPageDetails : Behaviour
         if (page == _shownPage && state == _shownState)
         {
             return;
+        }
+
+        if ((uint)_shownPage < (uint)tabFaces.Length)
+        {
+            tabFaces[_shownPage].Color = tabColor;
+        }
+
+        if ((uint)page < (uint)tabFaces.Length)
+        {
+            tabFaces[page].Color = currentTabColor;
         }
 
         _shownPage = page;

@@ -32,6 +32,8 @@ internal static class LevelListScene
 
     private static readonly Color VideoGold = Color.FromHex("#ffb000");
 
+    private static readonly Color TabColor = new(0.12f, 0.16f, 0.24f, 0.94f);
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var levels = ZKLevelManager.instance;
@@ -64,8 +66,8 @@ internal static class LevelListScene
 
         var scroll = List(root, names, count);
         var notice = GameUi.Label(root, "Notice", string.Empty, 34, new Vector2(0.5f, 1), new Vector2(0, -152), new Vector2(1700, 50), GameUi.Gold, bold: true);
-        Panel(root, scroll, names, notice);
-        manager.rt = Tabs(root, names, count, notice);
+        var details = Panel(root, scroll, names, notice);
+        manager.rt = Tabs(root, names, count, notice, details);
         yield return 1f;
     }
 
@@ -177,7 +179,7 @@ internal static class LevelListScene
     }
 
     /// <summary>The level bar: the panel of the page the list rests on; it folds while the list moves.</summary>
-    private static void Panel(RectTransform root, ScrollRect scroll, string[] names, Text notice)
+    private static LevelPageDetails Panel(RectTransform root, ScrollRect scroll, string[] names, Text notice)
     {
         var cache = root.Engine.Content;
         var bar = GameUi.Box(root, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(560, -20), new Vector2(640, ViewHeight - 20), GameUi.Glass);
@@ -202,7 +204,7 @@ internal static class LevelListScene
         locked.CreateChild("Icon").Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(60, 60)).AddImage(GameUi.Icon(cache, IconKind.LockClosed), GameUi.Muted).RaycastTarget = false;
         var lockedText = GameUi.Label(locked, "Label", "Locked", 36, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(420, 90), GameUi.Muted, bold: true);
 
-        bar.SceneObject.AddComponent(new LevelPageDetails
+        var details = bar.SceneObject.AddComponent(new LevelPageDetails
         {
             numberText = number,
             nameText = name,
@@ -213,6 +215,7 @@ internal static class LevelListScene
             names = names,
         });
         bar.SceneObject.AddComponent(new GX_LevelSelectionBar { scrollRect = scroll, levelBar = bar, levelImage = picture, expand = true });
+        return details;
     }
 
     private static void Row(RectTransform bar, string name, string caption, ZKLevelSelectionItemType type, float y)
@@ -224,7 +227,7 @@ internal static class LevelListScene
     }
 
     /// <summary>The strip of level tabs: each jumps the list to its level, or offers the video, or shows the lock.</summary>
-    private static RectTransform Tabs(RectTransform root, string[] names, int count, Text notice)
+    private static RectTransform Tabs(RectTransform root, string[] names, int count, Text notice, LevelPageDetails details)
     {
         var cache = root.Engine.Content;
         const float step = ZKLevelSelectionManager.StripStep;
@@ -233,10 +236,14 @@ internal static class LevelListScene
         // Placed by the selection manager: the highest unlocked level's tab in the middle, the last won on
         // its left and the one offered for a video on its right.
         var strip = window.CreateChild("Strip").Place(new Vector2(1f / 3f, 0.5f), Vector2.Zero, new Vector2(step * Math.Max(count, 1), 96), new Vector2(0, 0.5f));
+        var faces = new Image[count];
+        details.tabFaces = faces;
+        details.tabColor = TabColor;
+        details.currentTabColor = GameUi.Accent;
         for (var i = 0; i < count; i++)
         {
             var tab = strip.CreateChild("Tab " + (i + 1)).Place(new Vector2(0, 0.5f), new Vector2((step * i) + (step / 2), 0), new Vector2(step - 24, 84), new Vector2(0.5f, 0.5f));
-            var face = tab.AddImage(GameUi.Pill(cache), new Color(0.12f, 0.16f, 0.24f, 0.94f));
+            var face = faces[i] = tab.AddImage(GameUi.Pill(cache), TabColor);
             var label = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "  " + names[i];
             GameUi.Label(tab, "Label", label, 32, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(step - 120, 70), GameUi.Ink, bold: true);
             var icon = tab.CreateChild("Lock Icon").Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(56, 56), new Vector2(0.5f, 0.5f)).AddImage(LockSprite(cache), Color.White);
