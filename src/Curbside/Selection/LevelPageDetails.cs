@@ -36,6 +36,9 @@ public class LevelPageDetails : Behaviour
 
     public ZKLevelSelectionManager? levelSelectionManager;
 
+    // "LEVEL 1", "LEVEL 2" ...: made once, so turning pages makes no garbage.
+    private string[] _numbers = [];
+
     private int _shownPage = -1;
     private int _shownState = -1;
 
@@ -44,6 +47,12 @@ public class LevelPageDetails : Behaviour
         if (levelSelectionManager is not { IsAlive: true })
         {
             levelSelectionManager = FindObjectOfType<ZKLevelSelectionManager>();
+        }
+
+        _numbers = new string[names.Length];
+        for (var i = 0; i < _numbers.Length; i++)
+        {
+            _numbers[i] = "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture);
         }
 
         Refresh();
@@ -79,7 +88,7 @@ public class LevelPageDetails : Behaviour
         _shownState = state;
         if (numberText is not null)
         {
-            numberText.Value = "LEVEL " + (page + 1).ToString(CultureInfo.InvariantCulture);
+            numberText.Value = (uint)page < (uint)_numbers.Length ? _numbers[page] : "LEVEL " + (page + 1).ToString(CultureInfo.InvariantCulture);
         }
 
         if (nameText is not null)

@@ -40,6 +40,27 @@ public class ZKLevelSelectionItemHandler : Behaviour
     /// <summary>Time text: minutes and seconds, each with a leading zero below 10 (125 s: "02:05"; 6000 s: "100:00").</summary>
     public static string timeText(int seconds)
     {
+        // A list flung past its pages writes the same few times again and again: each is made once.
+        if (TimeTexts.TryGetValue(seconds, out var known))
+        {
+            return known;
+        }
+
+        var text = MakeTimeText(seconds);
+        if (TimeTexts.Count < MaxKnownTimes)
+        {
+            TimeTexts[seconds] = text;
+        }
+
+        return text;
+    }
+
+    private const int MaxKnownTimes = 4096;
+
+    private static readonly Dictionary<int, string> TimeTexts = new();
+
+    private static string MakeTimeText(int seconds)
+    {
         var m = seconds / 60;
         var s = seconds % 60;
         return (m <= 9 ? "0" : string.Empty) + m.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s <= 9 ? "0" : string.Empty) + s.ToString(System.Globalization.CultureInfo.InvariantCulture);
