@@ -60,6 +60,7 @@ public class ZKLevelLockButton : Behaviour
     private int _requestedLevel = -1;
     private int _framesSinceVideo;
     private string? _notice;
+    private ZKLevelSelectionManager? _selection;
 
     /// <summary>The level a video request of this button is waiting on; −1 when none is.</summary>
     public int requestedLevel => _requestedLevel;
@@ -162,8 +163,6 @@ public class ZKLevelLockButton : Behaviour
 
         WatchVideo();
     }
-
-    private ZKLevelSelectionManager? _selection;
 
     private ZKLevelSelectionManager? FindSelection()
     {
