@@ -33,16 +33,18 @@ public class LevelListSceneTests : GameFixture
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(9)]
-    public void TheList_OpensOnTheHighestUnlockedLevel(int unlocked)
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(9, 9)]
+    // Every level won: the unlocked position is one past the last level, and the list shows the last.
+    [InlineData(10, 9)]
+    public void TheList_OpensOnTheHighestUnlockedLevel(int unlocked, int page)
     {
         OpenList(unlocked);
         var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
-        Assert.Equal(unlocked, pagination.currentPage);
-        Assert.Equal(unlocked, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.selectedLevelItem);
-        Assert.Equal(pagination.pageSize * unlocked, pagination.sr!.Content!.AnchoredPosition.Y, 3);
+        Assert.Equal(page, pagination.currentPage);
+        Assert.Equal(page, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.selectedLevelItem);
+        Assert.Equal(pagination.pageSize * page, pagination.sr!.Content!.AnchoredPosition.Y, 3);
         Assert.Equal(unlocked, ZKLevelManager.instance!.selectedLevelIndex);
         Assert.Equal(-480f * unlocked, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.rt!.AnchoredPosition.X, 3);
     }
@@ -209,5 +211,27 @@ public class LevelListSceneTests : GameFixture
         Host.Step(120);
         Assert.Equal(3, Page);
         Assert.Equal(pagination.pageSize * 3, ContentY, 1);
+    }
+
+    [Fact]
+    public void TheVideoButton_OnTheOfferedPage_UnlocksThatLevelWhenTheVideoIsWatched_AndTheListOpensOnIt()
+    {
+        OpenList(3);
+        var ads = Engine.Systems.GetOrAdd<BuiltInAdNetwork>();
+        ads.LoadSeconds = 0;
+        ads.RewardedVideoSeconds = 1;
+        ads.Initialize(agreed: true);
+        Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!.gotoPage(4);
+        Host.Step(60);
+        Engine.Scenes.Find("VideoButton")!.GetComponent<Button>()!.Press();
+        Host.Step(30);
+        Assert.Equal(3, Store.GetInt(StoreKeys.UnlockedModePrefix + "classic", 0));
+        Assert.True(Host.RunUntil(() => Store.GetInt(StoreKeys.UnlockedModePrefix + "classic", 0) != 3, 120));
+        Host.Step(3);
+        Assert.Equal(4, Store.GetInt(StoreKeys.UnlockedModePrefix + "classic", 0));
+        Assert.Equal(4, ZKLevelManager.instance!.selectedLevelIndex);
+        Assert.Equal(4, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.selectedLevelItem);
+        Assert.True(Engine.Scenes.Find("PlayButton")!.ActiveInHierarchy);
+        Assert.True(Engine.Log.Contains("Level 5 unlocked by a rewarded video."));
     }
 }
