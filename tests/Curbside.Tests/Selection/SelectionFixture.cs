@@ -11,7 +11,7 @@ namespace Curbside.Tests.Selection;
 /// <summary>
 /// A small level list to test the selection components on: a catalogue of <c>count</c> levels in the
 /// persistent scene (so it outlives a reload of the list), and a list scene with a 100-unit-high view
-/// over content 1100 units high (11 pages of 100, as in the documents' examples), its selection
+/// over content 1100 units high (11 pages of 100), its selection
 /// manager, pagination and level bar. Level i has the time limit 60 + 10 i and the designer's index i + 1.
 /// </summary>
 public class SelectionFixture : GameFixture
