@@ -8,7 +8,7 @@ namespace Curbside.Scenes.Showroom;
 /// <summary>
 /// The showroom's hall: a polished tiled floor, dark panelled walls with strips of light, a ceiling
 /// with a lamp over each turntable and a soft cone of light under it, and a key light from above the
-/// camera's shoulder. Everything here is static, so the renderer merges it.
+/// camera's shoulder (without a shadow map). Everything here is static, so the renderer merges it.
 /// </summary>
 internal static class ShowroomHall
 {
@@ -20,7 +20,7 @@ internal static class ShowroomHall
 
     public static Material Plinth(ContentCache c) => Get(c, "plinth", () => new Material("Plinth", Color.FromHex("#1d222b")) { Smoothness = 0.5f });
 
-    public static Material Turntable(ContentCache c) => Get(c, "turntable", () => new Material("Turntable", Color.FromHex("#c7ccd4")) { Smoothness = 0.75f });
+    public static Material Turntable(ContentCache c) => Get(c, "turntable", () => new Material("Turntable", Color.FromHex("#9aa0aa")) { Smoothness = 0.8f });
 
     public static Material RingLight(ContentCache c) => Get(c, "ring light", () => new Material("Ring light", Color.FromHex("#57a8ff"), MaterialKind.Unlit) { Emission = Color.FromHex("#57a8ff") });
 
@@ -43,7 +43,9 @@ internal static class ShowroomHall
         var light = key.AddComponent<Light>();
         light.Intensity = 0.95f;
         light.Color = new Color(1f, 0.97f, 0.92f);
-        light.ShadowStrength = 0.75f;
+        // No shadow map: in a software renderer it costs more than the rest of the frame; the vehicles
+        // carry soft contact patches instead.
+        light.Shadows = LightShadows.None;
 
         var left = -Margin;
         var right = (Math.Max(count - 1, 0) * ShowroomScene.StandSpacing) + Margin;
@@ -62,18 +64,18 @@ internal static class ShowroomHall
         var ceiling = Get(cache, "ceiling", () => new Material("Ceiling", Color.FromHex("#151a23"), MaterialKind.Unlit));
         Static(scene, "Ceiling", ContentKit.Box(cache, new Vector3(width, 0.2f, 2 * Depth)), ceiling, new Vector3(middle, WallHeight, 0));
 
-        // A warm cove of light along the walls at head height and under the ceiling, and pillars between
+        // A warm line of light along the foot of the walls and under the ceiling, and pillars between
         // the turntables, so the hall has depth without any bright surface near the vehicles.
         var cove = Get(cache, "cove", () => new Material("Cove light", Color.FromHex("#c9a77c"), MaterialKind.Unlit) { Emission = Color.FromHex("#c9a77c") });
         foreach (var z in new[] { Depth - 0.2f, -Depth + 0.2f })
         {
-            Static(scene, "Cove Light", ContentKit.Box(cache, new Vector3(width, 0.07f, 0.06f)), cove, new Vector3(middle, 3.1f, z));
+            Static(scene, "Skirting Light", ContentKit.Box(cache, new Vector3(width, 0.05f, 0.06f)), cove, new Vector3(middle, 0.16f, z));
             Static(scene, "Ceiling Cove Light", ContentKit.Box(cache, new Vector3(width, 0.1f, 0.08f)), cove, new Vector3(middle, WallHeight - 0.6f, z));
         }
 
         foreach (var x in new[] { left + 0.2f, right - 0.2f })
         {
-            Static(scene, "Cove Light", ContentKit.Box(cache, new Vector3(0.06f, 0.07f, 2 * Depth)), cove, new Vector3(x, 3.1f, 0));
+            Static(scene, "Skirting Light", ContentKit.Box(cache, new Vector3(0.06f, 0.05f, 2 * Depth)), cove, new Vector3(x, 0.16f, 0));
         }
 
         var pillar = Get(cache, "pillar", () => new Material("Pillar", Color.FromHex("#3a4254")) { Smoothness = 0.4f });
@@ -95,8 +97,7 @@ internal static class ShowroomHall
         {
             var at = ShowroomScene.StandPosition(i);
             Static(scene, "Lamp", lampMesh, lamp, at + new Vector3(0, WallHeight - 0.13f, 0));
-            var beam = Static(scene, "Light Shaft", cone, shaft, at + new Vector3(0, (WallHeight - 0.3f) / 2f, 0));
-            beam.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Static(scene, "Light Shaft", cone, shaft, at + new Vector3(0, (WallHeight - 0.3f) / 2f, 0));
         }
     }
 
@@ -136,6 +137,8 @@ internal static class ShowroomHall
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         renderer.IsStatic = true;
+        // Only the vehicles cast shadows: the hall's shadows would fall where no one looks, at a cost every frame.
+        renderer.CastShadows = false;
         return obj;
     }
 

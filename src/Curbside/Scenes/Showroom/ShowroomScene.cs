@@ -28,13 +28,7 @@ internal static class ShowroomScene
     /// <summary>Height of a turntable's top, where its vehicle stands.</summary>
     public const float StandHeight = 0.22f;
 
-    /// <summary>
-    /// The camera looks at this point above a turntable's centre: below the middle of a vehicle, so the
-    /// vehicle stands in the upper part of the screen, clear of the cards along the bottom.
-    /// </summary>
-    public const float FocusHeight = 0.3f;
-
-    /// <summary>Each viewpoint, from its vehicle's focus point: ahead and to the left, above the roofs.</summary>
+    /// <summary>Each viewpoint, from its vehicle's focus point (for a car of the hatchback's size): ahead and to the left, above the roof.</summary>
     public static readonly Vector3 ViewOffset = new(-4.1f, 2.4f, -7.0f);
 
     /// <summary>The vehicles face the camera's left, so the first look is three quarters from the front.</summary>
@@ -48,11 +42,22 @@ internal static class ShowroomScene
     /// <summary>Where the camera comes in from: the middle of the hall, high and far back.</summary>
     public static Vector3 Entrance(int count) => new(Centre(count), 4.5f, -11f);
 
+    /// <summary>The height the camera first looks at.</summary>
+    private const float EntranceLookHeight = 0.6f;
+
     public static Vector3 StandPosition(int index) => new(index * StandSpacing, 0, 0);
 
-    public static Vector3 FocusPoint(int index) => StandPosition(index) + new Vector3(0, FocusHeight, 0);
+    /// <summary>
+    /// The camera looks at a point low over the turntable's centre: below the vehicle's middle, so it
+    /// stands in the upper part of the screen, clear of the cards along the bottom.
+    /// </summary>
+    public static Vector3 FocusPoint(int index, VehiclePreset? preset) => StandPosition(index) + new Vector3(0, 0.3f * Size(preset), 0);
 
-    public static Vector3 Viewpoint(int index) => FocusPoint(index) + ViewOffset;
+    /// <summary>The camera stands back in proportion to the vehicle's size, so a truck fits the screen as a hatchback does.</summary>
+    public static Vector3 Viewpoint(int index, VehiclePreset? preset) => FocusPoint(index, preset) + (ViewOffset * Size(preset));
+
+    /// <summary>A vehicle's size against a hatchback's, by its length and height (at least 0.9).</summary>
+    private static float Size(VehiclePreset? preset) => preset is null ? 1f : Math.Max(0.9f, ((preset.Length / 4.4f) + (preset.Height / 1.6f)) / 2f);
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -75,13 +80,13 @@ internal static class ShowroomScene
         var focus = new SceneObject?[count];
         for (var i = 0; i < count; i++)
         {
-            focus[i] = Stand(scene, i, manager);
+            focus[i] = Stand(scene, i, presets[i], manager);
         }
 
         yield return 0.7f;
 
         var ui = ShowroomUi.Build(scene, catalogue, Texts(catalogue, presets));
-        var camera = Camera(scene, count, focus, Array.ConvertAll(presets, Specs), ui.Bars);
+        var camera = Camera(scene, presets, focus, Array.ConvertAll(presets, Specs), ui.Bars);
         ui.Next.OnClick.AddPersistentListener(camera.right);
         ui.Previous.OnClick.AddPersistentListener(camera.left);
     }
@@ -103,7 +108,7 @@ internal static class ShowroomScene
     }
 
     /// <summary>A turntable with its ring light and the display handler that puts vehicle <paramref name="index"/> on it; returns the point the camera looks at.</summary>
-    private static SceneObject Stand(Scene scene, int index, ZKItemShowcaseManager manager)
+    private static SceneObject Stand(Scene scene, int index, VehiclePreset? preset, ZKItemShowcaseManager manager)
     {
         var cache = scene.Engine.Content;
         var layer = scene.Engine.Layers.NameToLayer(ZKShowcaseItemHandler.ModelLayerName);
@@ -128,7 +133,7 @@ internal static class ShowroomScene
         }
 
         var focus = stand.CreateChild("Focus");
-        focus.Transform.LocalPosition = new Vector3(0, FocusHeight, 0);
+        focus.Transform.Position = FocusPoint(index, preset);
         return focus;
     }
 
@@ -140,14 +145,17 @@ internal static class ShowroomScene
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         renderer.IsStatic = true;
+        // The turntable lies on the floor: it takes the vehicle's shadow but casts none worth its cost.
+        renderer.CastShadows = false;
     }
 
-    private static newVehicleSelectionCam Camera(Scene scene, int count, SceneObject?[] focus, carSpecs?[] specs, Platform.Ui.Image[] bars)
+    private static newVehicleSelectionCam Camera(Scene scene, VehiclePreset?[] presets, SceneObject?[] focus, carSpecs?[] specs, Platform.Ui.Image[] bars)
     {
+        var count = presets.Length;
         var camera = scene.Create("Main Camera");
         camera.Tag = Platform.Rendering.Camera.MainCameraTag;
         camera.Transform.Position = Entrance(count);
-        camera.Transform.LookAt(new Vector3(Centre(count), FocusHeight, 0));
+        camera.Transform.LookAt(new Vector3(Centre(count), EntranceLookHeight, 0));
         var cam = camera.AddComponent<Platform.Rendering.Camera>();
         cam.FieldOfView = 40;
         cam.NearClipPlane = 0.2f;
@@ -158,7 +166,7 @@ internal static class ShowroomScene
         var viewpoints = new Vector3[count];
         for (var i = 0; i < count; i++)
         {
-            viewpoints[i] = Viewpoint(i);
+            viewpoints[i] = Viewpoint(i, presets[i]);
         }
 
         return camera.AddComponent(new newVehicleSelectionCam
