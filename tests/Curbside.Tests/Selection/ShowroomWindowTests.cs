@@ -21,17 +21,17 @@ public class ShowroomWindowTests
 
         var hatchback = Shot(temp, "hatchback", selected: 0, coins: 0);
         AssertHue(hatchback.Mean(640, 330, 4), "red", c => c.R > 0.35f && c.R > c.G + 0.15f && c.R > c.B + 0.15f, "the hatchback's paint in the middle of the screen");
-        AssertHue(hatchback.Mean(772, 605, 3), "green", IsGreen, "the select button");
-        AssertHue(hatchback.Mean(120, 638, 3), "green", IsGreen, "the owned badge");
-        AssertHue(hatchback.Mean(900, 533, 2), "yellow", IsYellow, "the start of the speed bar");
-        AssertHue(hatchback.Mean(1150, 533, 2), "dark", c => PngImage.Luminance(c) < 0.3f, "the speed bar past 171 km/h");
+        AssertHue(hatchback.Mean(760, 613, 3), "green", IsGreen, "the select button");
+        AssertHue(hatchback.Mean(184, 652, 2), "green", IsGreen, "the owned badge");
+        AssertHue(hatchback.Mean(930, 553, 2), "yellow", IsYellow, "the start of the speed bar");
+        AssertHue(hatchback.Mean(1150, 553, 2), "dark", c => PngImage.Luminance(c) < 0.3f, "the speed bar past 171 km/h");
         AssertRoom(hatchback);
 
         var sports = Shot(temp, "sports", selected: 1, coins: 750);
         AssertHue(sports.Mean(640, 330, 4), "yellow", c => c.R > 0.35f && c.G > 0.25f && c.R > c.B + 0.2f && c.G > c.B + 0.1f, "the sports car's paint in the middle of the screen");
-        AssertHue(sports.Mean(772, 605, 3), "gold", c => c.R > 0.8f && c.G > 0.5f && c.B < 0.3f, "the buy button");
-        AssertHue(sports.Mean(100, 638, 3), "red", c => c.R > 0.4f && c.R > c.G + 0.25f, "the locked badge");
-        AssertHue(sports.Mean(1150, 533, 2), "yellow", IsYellow, "the speed bar at 274 km/h");
+        AssertHue(sports.Mean(760, 613, 3), "gold", c => c.R > 0.8f && c.G > 0.5f && c.B < 0.3f, "the buy button");
+        AssertHue(sports.Mean(184, 652, 2), "red", c => c.R > 0.4f && c.R > c.G + 0.25f, "the locked badge");
+        AssertHue(sports.Mean(1150, 553, 2), "yellow", IsYellow, "the speed bar at 274 km/h");
         AssertRoom(sports);
     }
 

@@ -61,7 +61,6 @@ internal static class ShowroomScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var engine = scene.Engine;
         var catalogue = Catalogue(scene);
         var count = catalogue.items.Length;
         var presets = new VehiclePreset?[count];

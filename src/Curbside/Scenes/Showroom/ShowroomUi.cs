@@ -106,10 +106,10 @@ internal sealed class ShowroomUi
 
     private static void VehicleCard(RectTransform root, ShowroomTexts texts)
     {
-        var card = GameUi.Box(root, "Vehicle Card", new Vector2(0, 0), new Vector2(60, 60), new Vector2(640, 290), GameUi.Glass);
+        var card = GameUi.Box(root, "Vehicle Card", new Vector2(0, 0), new Vector2(40, 40), new Vector2(560, 290), GameUi.Glass);
         Follow(GameUi.Label(card, "Place", string.Empty, 28, new Vector2(0, 1), new Vector2(40, -30), new Vector2(300, 40), GameUi.Muted, TextAnchor.MiddleLeft), texts.Places);
-        Follow(GameUi.Label(card, "Name", string.Empty, 76, new Vector2(0, 1), new Vector2(36, -62), new Vector2(580, 92), GameUi.Ink, TextAnchor.MiddleLeft, bold: true), texts.Names);
-        Follow(GameUi.Label(card, "Details", string.Empty, 28, new Vector2(0, 1), new Vector2(40, -160), new Vector2(580, 40), GameUi.Muted, TextAnchor.MiddleLeft), texts.Details);
+        Follow(GameUi.Label(card, "Name", string.Empty, 76, new Vector2(0, 1), new Vector2(36, -62), new Vector2(500, 92), GameUi.Ink, TextAnchor.MiddleLeft, bold: true), texts.Names);
+        Follow(GameUi.Label(card, "Details", string.Empty, 28, new Vector2(0, 1), new Vector2(40, -160), new Vector2(500, 40), GameUi.Muted, TextAnchor.MiddleLeft), texts.Details);
 
         var locked = Badge(card, "Locked Badge", IconKind.LockClosed, "Locked", new Color(0.55f, 0.12f, 0.12f, 0.95f));
         locked.SceneObject.AddComponent(new ZKShowcaseItemHandler { type = ZKShowcaseItemType.UnlockedStatus, itemIndex = -1, showIfLocked = true });
@@ -131,7 +131,7 @@ internal sealed class ShowroomUi
     private static Image[] Ratings(RectTransform root, ShowroomTexts texts)
     {
         var cache = root.Engine.Content;
-        var card = GameUi.Box(root, "Ratings Card", new Vector2(1, 0), new Vector2(-60, 60), new Vector2(640, 300), GameUi.Glass);
+        var card = GameUi.Box(root, "Ratings Card", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(560, 290), GameUi.Glass);
         var bars = new Image[4];
         var rows = new (string Label, int Bar, string[] Figures)[]
         {
@@ -145,9 +145,9 @@ internal sealed class ShowroomUi
             var (label, bar, figures) = rows[row];
             var y = -46f - (row * 64f);
             card.CreateChild(label + " Label").Place(new Vector2(0, 1), new Vector2(36, y), new Vector2(260, 36), new Vector2(0, 0.5f)).AddText(label, 28, TextAnchor.MiddleLeft, GameUi.Ink).FontStyle = FontStyle.Bold;
-            Follow(card.CreateChild(label + " Figure").Place(new Vector2(1, 1), new Vector2(-36, y), new Vector2(300, 36), new Vector2(1, 0.5f)).AddText(string.Empty, 26, TextAnchor.MiddleRight, GameUi.Muted), figures);
+            Follow(card.CreateChild(label + " Figure").Place(new Vector2(1, 1), new Vector2(-36, y), new Vector2(260, 36), new Vector2(1, 0.5f)).AddText(string.Empty, 26, TextAnchor.MiddleRight, GameUi.Muted), figures);
 
-            var track = card.CreateChild(label + " Bar").Place(new Vector2(0.5f, 1), new Vector2(0, y - 28), new Vector2(568, 14));
+            var track = card.CreateChild(label + " Bar").Place(new Vector2(0.5f, 1), new Vector2(0, y - 28), new Vector2(488, 14));
             track.AddImage(GameUi.Pill(cache), new Color(1, 1, 1, 0.12f)).RaycastTarget = false;
             var fill = track.CreateChild("Fill").Stretch().AddImage(GameUi.Pill(cache), BarColors[bar]);
             fill.RaycastTarget = false;
@@ -164,17 +164,17 @@ internal sealed class ShowroomUi
     private static void Actions(RectTransform root, ZKInGameItemsManager catalogue)
     {
         var cache = root.Engine.Content;
-        var buy = GameUi.PillButton(root, "Buy Button", string.Empty, BuyColor, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 124));
+        var buy = GameUi.PillButton(root, "Buy Button", string.Empty, BuyColor, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 120));
         var rt = buy.GetComponent<RectTransform>()!;
-        GameUi.Label(rt, "Buy Label", "Buy", 50, new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(160, 90), GameUi.Ink, bold: true);
-        rt.CreateChild("Coin").Place(new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(54, 54)).AddImage(GameUi.Icon(cache, IconKind.Coin), new Color(1f, 0.95f, 0.7f)).RaycastTarget = false;
-        var price = rt.CreateChild("Price").Place(new Vector2(0.5f, 0.5f), new Vector2(48, 0), new Vector2(200, 90), new Vector2(0, 0.5f)).AddText(string.Empty, 50, TextAnchor.MiddleLeft, GameUi.Ink);
+        GameUi.Label(rt, "Buy Label", "Buy", 48, new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(150, 90), GameUi.Ink, bold: true);
+        rt.CreateChild("Coin").Place(new Vector2(0.5f, 0.5f), new Vector2(6, 0), new Vector2(52, 52)).AddImage(GameUi.Icon(cache, IconKind.Coin), new Color(1f, 0.95f, 0.7f)).RaycastTarget = false;
+        var price = rt.CreateChild("Price").Place(new Vector2(0.5f, 0.5f), new Vector2(42, 0), new Vector2(160, 90), new Vector2(0, 0.5f)).AddText(string.Empty, 48, TextAnchor.MiddleLeft, GameUi.Ink);
         price.FontStyle = FontStyle.Bold;
         price.SceneObject.AddComponent(new ZKShowcaseItemHandler { type = ZKShowcaseItemType.PriceText, itemIndex = -1, ingameItemManager = catalogue });
         rt.SceneObject.AddComponent(new ZKShowcaseItemHandler { type = ZKShowcaseItemType.BuyButton, itemIndex = -1, notEnoughCoinsPopupIndex = ShowroomScene.NotEnoughCoinsPopup });
         rt.SceneObject.AddComponent(new ZKShowcaseItemHandler { type = ZKShowcaseItemType.UnlockedStatus, itemIndex = -1, showIfLocked = true, ingameItemManager = catalogue });
 
-        var select = GameUi.PillButton(root, "Select Button", "Drive it", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 124), IconKind.Play);
+        var select = GameUi.PillButton(root, "Select Button", "Drive it", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 120), IconKind.Play);
         select.SceneObject.AddComponent(new ZKShowcaseItemHandler { type = ZKShowcaseItemType.SelectItemButton, itemIndex = -1, gotoSceneIndex = GameScenes.LevelSelection });
         select.SceneObject.AddComponent(new ZKShowcaseItemHandler { type = ZKShowcaseItemType.UnlockedStatus, itemIndex = -1, showIfLocked = false, ingameItemManager = catalogue });
     }
