@@ -21,6 +21,7 @@ internal static class GameScenes
     private static readonly (int Number, string Name, SceneBuilder Build)[] Numbered =
     [
         (Boot, "Boot", OneStep(BootScene.Build)),
+        (Showroom, "Showroom", Scenes.Showroom.ShowroomScene.Build),
         (LevelSelection, "Level List", LevelList.LevelListScene.Build),
         (Game, "Game", Scenes.Game.GameScene.Build),
     ];
