@@ -100,7 +100,12 @@ internal static class Program
         GameRuntime.Attach(engine, options.Bench ? null : new JsonLinesAnalytics(Path.Combine(engine.Application.PersistentDataPath, "analytics.jsonl"), engine.Log));
         GameScenes.Register(engine.Scenes);
         // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
-        GameRuntime.Launch = new LaunchRequest(options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || options.Bench, options.ShotsFolder, options.Bench)
+        // A bench of the level list measures the list itself: no level is started, nobody drives.
+        // With --scene 3, --level N names the page the list turns to, not a level to start.
+        var list = options.Scene == GameScenes.LevelSelection;
+        var listBench = options.Bench && list;
+        var driveBench = options.Bench && !listBench;
+        GameRuntime.Launch = new LaunchRequest(list ? null : options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || driveBench, options.ShotsFolder, driveBench)
         {
             // Headless without a frame count nothing else ends the run; with screenshots, the last one does.
             QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
@@ -110,9 +115,14 @@ internal static class Program
         {
             var bench = engine.Systems.GetOrAdd<FrameBench>();
             bench.Mode = options.Headless ? "headless" : "windowed";
+            bench.LevelList = listBench;
             engine.Screen.TargetFrameRate = 0;
         }
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
+        if (list)
+        {
+            engine.Systems.Add(new SceneAfterBoot { Target = GameScenes.LevelSelection, Page = options.LevelPosition });
+        }
     }
 
     /// <summary>Multisampling needs a new window, so the stored quality level decides it at start-up.</summary>

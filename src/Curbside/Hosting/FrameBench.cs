@@ -4,6 +4,7 @@ using Curbside.Autoplay;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Storage;
 using Curbside.Progression;
+using Curbside.Selection;
 
 namespace Curbside.Hosting;
 
@@ -33,6 +34,24 @@ public sealed class FrameBench : EngineSystem
     /// <summary>"headless" or "windowed", written into the result.</summary>
     public string Mode { get; set; } = "headless";
 
+    /// <summary>
+    /// Measures the level list instead of a drive (<c>--bench --scene 3</c>): <see cref="ListFrames"/>
+    /// frames at rest, then as many while the bench flings the list up and down.
+    /// </summary>
+    public bool LevelList { get; set; }
+
+    /// <summary>Frames measured in each half of the level-list bench.</summary>
+    public const int ListFrames = 600;
+
+    /// <summary>Frames between two flings of the list, long enough for it to settle on a page half the time.</summary>
+    public const int FlingEvery = 50;
+
+    private readonly double[] _idleMilliseconds = new double[ListFrames];
+    private readonly long[] _idleBytes = new long[ListFrames];
+    private int _idleCount;
+    private int _listFrames;
+    private ZKScrollRectPagination? _list;
+
     /// <summary>The result once printed.</summary>
     public string? Report { get; private set; }
 
@@ -40,6 +59,14 @@ public sealed class FrameBench : EngineSystem
     {
         var now = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (LevelList)
+        {
+            MeasureList(now, bytes);
+            _lastTicks = Stopwatch.GetTimestamp();
+            _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
+
         if (_pilot is not { IsAlive: true })
         {
             _pilot = Engine!.Scenes.FindObjectOfType<Autopilot>();
@@ -75,6 +102,68 @@ public sealed class FrameBench : EngineSystem
         return store;
     }
 
+    /// <summary>The level list: warm up, measure it at rest, then measure it while it is flung to and fro.</summary>
+    private void MeasureList(long now, long bytes)
+    {
+        if (_reported)
+        {
+            return;
+        }
+
+        if (_list is not { IsAlive: true })
+        {
+            _list = Engine!.Scenes.ActiveSceneNumber == 3 ? Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>() : null;
+            _listFrames = 0;
+            return;
+        }
+
+        var frame = ++_listFrames - WarmUpFrames;
+        if (frame <= 0 || _lastTicks == 0)
+        {
+            return;
+        }
+
+        var ms = Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds;
+        if (frame <= ListFrames)
+        {
+            _idleMilliseconds[_idleCount] = ms;
+            _idleBytes[_idleCount++] = bytes - _lastBytes;
+            return;
+        }
+
+        var scrolling = frame - ListFrames;
+        if (scrolling > ListFrames)
+        {
+            Finish();
+            return;
+        }
+
+        _milliseconds[_count] = ms;
+        _bytes[_count++] = bytes - _lastBytes;
+        if (scrolling % FlingEvery == 1 && _list.sr is { } sr)
+        {
+            // Down the list and back up, as a thumb would: alternate flings of a few pages.
+            sr.Velocity = new System.Numerics.Vector2(0, scrolling / FlingEvery % 2 == 0 ? 4000f : -4000f);
+        }
+    }
+
+    private static string Figures(double[] milliseconds, long[] bytes, int count)
+    {
+        var times = milliseconds.AsSpan(0, count).ToArray();
+        Array.Sort(times);
+        var sortedBytes = bytes.AsSpan(0, count).ToArray();
+        Array.Sort(sortedBytes);
+        long total = 0;
+        foreach (var b in sortedBytes)
+        {
+            total += b;
+        }
+
+        var median = Percentile(times, 0.5);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"\"frames\":{count},\"medianMs\":{median:0.000},\"p99Ms\":{Percentile(times, 0.99):0.000},\"medianFps\":{(median > 0 ? 1000 / median : 0):0},\"bytesPerFrameMean\":{(double)total / Math.Max(count, 1):0.0},\"bytesPerFrameMedian\":{(sortedBytes.Length > 0 ? sortedBytes[sortedBytes.Length / 2] : 0)},\"bytesPerFrameMax\":{(sortedBytes.Length > 0 ? sortedBytes[^1] : 0)}");
+    }
+
     /// <summary>Prints the figures (once) and ends the run.</summary>
     public void Finish()
     {
@@ -84,6 +173,17 @@ public sealed class FrameBench : EngineSystem
         }
 
         _reported = true;
+        if (LevelList)
+        {
+            var screen = Engine!.Screen;
+            Report = string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"level list\",\"mode\":\"{Mode}\",\"size\":\"{screen.Width}x{screen.Height}\",\"idle\":{{{Figures(_idleMilliseconds, _idleBytes, _idleCount)}}},\"scrolling\":{{{Figures(_milliseconds, _bytes, _count)}}}}}");
+            Console.Out.WriteLine(Report);
+            Console.Out.Flush();
+            Engine.Log.Info("Bench: " + Report);
+            Engine.Application.Quit();
+            return;
+        }
+
         var times = _milliseconds.AsSpan(0, _count).ToArray();
         Array.Sort(times);
         var bytes = _bytes.AsSpan(0, _count).ToArray();

@@ -24,5 +24,22 @@ public class Level
         set => GameRuntime.Store.SetInt(BestTimeKey, value);
     }
 
-    private string BestTimeKey => StoreKeys.BestTimePrefix + index.ToString(CultureInfo.InvariantCulture);
+    // The key is made again only when the designer's number changes: the level list reads best times
+    // every frame, and a key built per read would be garbage every frame.
+    private string? _bestTimeKey;
+    private int _bestTimeKeyIndex;
+
+    private string BestTimeKey
+    {
+        get
+        {
+            if (_bestTimeKey is null || _bestTimeKeyIndex != index)
+            {
+                _bestTimeKeyIndex = index;
+                _bestTimeKey = StoreKeys.BestTimePrefix + index.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return _bestTimeKey;
+        }
+    }
 }

@@ -173,7 +173,12 @@ public class ZKLevelManager : Behaviour
         updateSelectedLevelIndex();
     }
 
-    private static string UnlockedKey(LevelMode mode) => StoreKeys.UnlockedModePrefix + mode;
+    // Made once per mode (the modes are numbered from 0, as sortLevelsArray counts them): the level list
+    // reads the progress every frame, and a key built per read would be garbage every frame.
+    private static readonly string[] UnlockedKeys = Array.ConvertAll(Enum.GetValues<LevelMode>(), m => StoreKeys.UnlockedModePrefix + m);
+
+    private static string UnlockedKey(LevelMode mode) =>
+        (uint)mode < (uint)UnlockedKeys.Length ? UnlockedKeys[(int)mode] : StoreKeys.UnlockedModePrefix + mode;
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -22,6 +22,8 @@ internal static class GameScenes
     [
         (Boot, "Boot", OneStep(BootScene.Build)),
         (MainMenu, "Main Menu", Menu.MainMenuScene.Build),
+        (Showroom, "Showroom", Scenes.Showroom.ShowroomScene.Build),
+        (LevelSelection, "Level List", LevelList.LevelListScene.Build),
         (Game, "Game", Scenes.Game.GameScene.Build),
     ];
 

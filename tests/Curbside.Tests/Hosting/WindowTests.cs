@@ -114,7 +114,7 @@ public class WindowTests
     [Theory]
     [InlineData("--help", 0, "--screenshot FILE")]
     [InlineData("--bogus", 2, "unknown option '--bogus'")]
-    [InlineData("--scene 3", 2, "scene 3 is not available yet")]
+    [InlineData("--scene 9", 2, "a whole number from 0 to 4")]
     public void CommandLine_AnswersBeforeAnyWindowOpens(string line, int exitCode, string text)
     {
         var run = GameProcess.Run(line.Split(' '), new Dictionary<string, string?> { ["DISPLAY"] = null });
