@@ -7,7 +7,7 @@ namespace Curbside.Content.Levels;
 /// </summary>
 public sealed class LevelFile
 {
-    /// <summary>Shown on the start screen and in the log.</summary>
+    /// <summary>Shown on the level list, the result popups and in the log.</summary>
     public string? name { get; init; }
 
     /// <summary>Where the vehicle starts and which way it faces.</summary>

@@ -19,7 +19,7 @@ public static class LevelFileLoader
     /// <summary>Largest distance from the origin a level may use, in metres.</summary>
     public const float WorldLimit = 2000f;
 
-    /// <summary>Longest level name: it has to fit the start screen and the result popups.</summary>
+    /// <summary>Longest level name: it has to fit the level list and the result popups.</summary>
     public const int LongestName = 40;
 
     /// <summary>
@@ -289,7 +289,7 @@ public static class LevelFileLoader
     /// <summary>
     /// The first sentence of the reader's message, with every 'quoted' piece cut to a readable length
     /// and the whole kept to a line: the reader quotes the file's own text (an unknown property's name,
-    /// say), which may be megabytes long, and the message goes to the log and the start screen.
+    /// say), which may be megabytes long, and the message goes to the log and the main menu.
     /// </summary>
     private static string Readable(string message)
     {

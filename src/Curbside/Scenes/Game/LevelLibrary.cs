@@ -5,7 +5,7 @@ namespace Curbside.Scenes.Game;
 
 /// <summary>
 /// The shipped level files, read once per run. A file that cannot be used is kept as its message, so
-/// the other levels still play and the start screen can say what is wrong.
+/// the other levels still play and the main menu can say what is wrong.
 /// </summary>
 internal sealed class LevelLibrary
 {

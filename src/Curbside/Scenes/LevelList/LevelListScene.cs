@@ -92,6 +92,7 @@ internal static class LevelListScene
         var back = GameUi.RoundButton(root, "BackButton", IconKind.ArrowLeft, GameUi.Neutral, new Vector2(0, 1), new Vector2(90, -80), 104, 0.46f);
         back.SceneObject.AddComponent<Button>();
         back.SceneObject.AddComponent(new ZKButton { type = ZKButtonType.Scene, sceneIndex = GameScenes.Showroom, isBackButton = true });
+        back.SceneObject.AddComponent<BackKeyButton>();
         var home = GameUi.RoundButton(root, "HomeButton", IconKind.Home, GameUi.Accent, new Vector2(0, 1), new Vector2(214, -80), 104, 0.5f);
         home.SceneObject.AddComponent<Button>();
         home.SceneObject.AddComponent(new ZKButton { type = ZKButtonType.Scene, sceneIndex = GameScenes.MainMenu });

@@ -85,6 +85,11 @@ internal sealed class ShowroomUi
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = rt.GetComponent<Image>();
         rt.SceneObject.AddComponent(new ZKButton { type = ZKButtonType.Scene, sceneIndex = GameScenes.MainMenu, isBackButton = isBack });
+        if (isBack)
+        {
+            // Under an open popup (not enough coins) the key closes the popup, not the showroom.
+            rt.SceneObject.AddComponent<BackKeyButton>();
+        }
         var engine = scene.Engine;
         button.OnClick.AddPersistentListener(() =>
         {
