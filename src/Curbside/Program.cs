@@ -100,12 +100,12 @@ internal static class Program
         GameRuntime.Attach(engine, options.Bench ? null : new JsonLinesAnalytics(Path.Combine(engine.Application.PersistentDataPath, "analytics.jsonl"), engine.Log));
         GameScenes.Register(engine.Scenes);
         // A bench drives level 1 (or the one asked for) with the autopilot and ends with the figures.
-        // A bench of the level list measures the list itself: no level is started, nobody drives.
+        // A bench of a menu screen (main menu, showroom, level list) measures the screen itself: no level is started, nobody drives.
         // With --scene 3, --level N names the page the list turns to, not a level to start.
         var list = options.Scene == GameScenes.LevelSelection;
-        var listBench = options.Bench && list;
-        var driveBench = options.Bench && !listBench;
-        GameRuntime.Launch = new LaunchRequest(list ? null : options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || driveBench, options.ShotsFolder, driveBench)
+        var menuBench = options.Bench && options.Scene is GameScenes.MainMenu or GameScenes.Showroom or GameScenes.LevelSelection;
+        var driveBench = options.Bench && !menuBench;
+        GameRuntime.Launch = new LaunchRequest(list || menuBench ? null : options.LevelPosition ?? (options.Bench ? 0 : null), options.Autoplay || driveBench, options.ShotsFolder, driveBench)
         {
             // Headless without a frame count nothing else ends the run; with screenshots, the last one does.
             QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
@@ -115,7 +115,7 @@ internal static class Program
         {
             var bench = engine.Systems.GetOrAdd<FrameBench>();
             bench.Mode = options.Headless ? "headless" : "windowed";
-            bench.LevelList = listBench;
+            bench.MenuScene = menuBench ? options.Scene!.Value : 0;
             engine.Screen.TargetFrameRate = 0;
         }
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;

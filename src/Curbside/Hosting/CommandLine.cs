@@ -44,7 +44,7 @@ internal static class CommandLine
         new("--autoplay", null, null, "Let a driver play the level to the end by itself.", (o, _) => o with { Autoplay = true }),
         new("--screenshot", null, "FILE", "Save the last frame as a PNG to FILE (needs --frames and a window).", (o, v) => o with { ScreenshotPath = ParseScreenshot(v) }),
         new("--shots", null, "DIR", "With --autoplay and a window, save screenshots of the fly-through, the drive, the bay and the result in DIR; the run ends after the last one.", (o, v) => o with { ShotsFolder = v.Length > 0 ? v : throw new UsageException("--shots: expected a folder") }),
-        new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 3, measure the level list instead.", (o, _) => o with { Bench = true }),
+        new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 1, 2 or 3, measure that menu screen instead.", (o, _) => o with { Bench = true }),
         new("--no-ads", null, null, "Switch the built-in test adverts off.", (o, _) => o with { NoAds = true }),
         new("--demo", null, "NAME", "Open a developer scene (render and UI galleries) instead of the game.", (o, v) => o with { Demo = v }),
     ];

@@ -35,15 +35,19 @@ public sealed class FrameBench : EngineSystem
     public string Mode { get; set; } = "headless";
 
     /// <summary>
-    /// Measures the level list instead of a drive (<c>--bench --scene 3</c>): <see cref="ListFrames"/>
-    /// frames at rest, then as many while the bench flings the list up and down.
+    /// Measures a menu screen instead of a drive (<c>--bench --scene 1|2|3</c>; 0: a drive):
+    /// <see cref="ListFrames"/> frames at rest, then, on the level list, as many while the bench flings it
+    /// up and down, and in the showroom as many while it steps from vehicle to vehicle.
     /// </summary>
-    public bool LevelList { get; set; }
+    public int MenuScene { get; set; }
 
-    /// <summary>Frames measured in each half of the level-list bench.</summary>
+    /// <summary>Whether this bench measures the level list.</summary>
+    public bool LevelList => MenuScene == 3;
+
+    /// <summary>Frames measured in each half of a menu bench.</summary>
     public const int ListFrames = 600;
 
-    /// <summary>Frames between two flings of the list, long enough for it to settle on a page half the time.</summary>
+    /// <summary>Frames between two flings of the list (or two vehicles of the showroom), long enough to settle half the time.</summary>
     public const int FlingEvery = 50;
 
     private readonly double[] _idleMilliseconds = new double[ListFrames];
@@ -51,6 +55,8 @@ public sealed class FrameBench : EngineSystem
     private int _idleCount;
     private int _listFrames;
     private ZKScrollRectPagination? _list;
+    private Platform.Ui.Button? _nextVehicle;
+    private bool _menuReady;
 
     /// <summary>The result once printed.</summary>
     public string? Report { get; private set; }
@@ -59,9 +65,9 @@ public sealed class FrameBench : EngineSystem
     {
         var now = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (LevelList)
+        if (MenuScene != 0)
         {
-            MeasureList(now, bytes);
+            MeasureMenu(now, bytes);
             _lastTicks = Stopwatch.GetTimestamp();
             _lastBytes = GC.GetAllocatedBytesForCurrentThread();
             return;
@@ -102,17 +108,21 @@ public sealed class FrameBench : EngineSystem
         return store;
     }
 
-    /// <summary>The level list: warm up, measure it at rest, then measure it while it is flung to and fro.</summary>
-    private void MeasureList(long now, long bytes)
+    /// <summary>A menu screen: warm up, measure it at rest, then (list and showroom) while it moves.</summary>
+    private void MeasureMenu(long now, long bytes)
     {
         if (_reported)
         {
             return;
         }
 
-        if (_list is not { IsAlive: true })
+        var scenes = Engine!.Scenes;
+        if (!_menuReady || scenes.ActiveSceneNumber != MenuScene || scenes.IsLoading)
         {
-            _list = Engine!.Scenes.ActiveSceneNumber == 3 ? Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>() : null;
+            _menuReady = scenes.ActiveSceneNumber == MenuScene && !scenes.IsLoading;
+            _list = LevelList ? scenes.FindObjectOfType<ZKScrollRectPagination>() : null;
+            _nextVehicle = MenuScene == 2 ? scenes.Find("Next Button")?.GetComponent<Platform.Ui.Button>() : null;
+            _menuReady &= !LevelList || _list is not null;
             _listFrames = 0;
             return;
         }
@@ -132,7 +142,7 @@ public sealed class FrameBench : EngineSystem
         }
 
         var scrolling = frame - ListFrames;
-        if (scrolling > ListFrames)
+        if (scrolling > ListFrames || MenuScene == 1)
         {
             Finish();
             return;
@@ -140,10 +150,15 @@ public sealed class FrameBench : EngineSystem
 
         _milliseconds[_count] = ms;
         _bytes[_count++] = bytes - _lastBytes;
-        if (scrolling % FlingEvery == 1 && _list.sr is { } sr)
+        if (scrolling % FlingEvery == 1)
         {
-            // Down the list and back up, as a thumb would: alternate flings of a few pages.
-            sr.Velocity = new System.Numerics.Vector2(0, scrolling / FlingEvery % 2 == 0 ? 4000f : -4000f);
+            if (_list?.sr is { } sr)
+            {
+                // Down the list and back up, as a thumb would: alternate flings of a few pages.
+                sr.Velocity = new System.Numerics.Vector2(0, scrolling / FlingEvery % 2 == 0 ? 4000f : -4000f);
+            }
+
+            _nextVehicle?.Press();
         }
     }
 
@@ -173,10 +188,12 @@ public sealed class FrameBench : EngineSystem
         }
 
         _reported = true;
-        if (LevelList)
+        if (MenuScene != 0)
         {
             var screen = Engine!.Screen;
-            Report = string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"level list\",\"mode\":\"{Mode}\",\"size\":\"{screen.Width}x{screen.Height}\",\"idle\":{{{Figures(_idleMilliseconds, _idleBytes, _idleCount)}}},\"scrolling\":{{{Figures(_milliseconds, _bytes, _count)}}}}}");
+            var (name, moving) = MenuScene switch { 1 => ("main menu", ""), 2 => ("showroom", "turning"), _ => ("level list", "scrolling") };
+            var second = moving.Length == 0 ? "" : $",\"{moving}\":{{{Figures(_milliseconds, _bytes, _count)}}}";
+            Report = string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"{name}\",\"mode\":\"{Mode}\",\"size\":\"{screen.Width}x{screen.Height}\",\"idle\":{{{Figures(_idleMilliseconds, _idleBytes, _idleCount)}}}{second}}}");
             Console.Out.WriteLine(Report);
             Console.Out.Flush();
             Engine.Log.Info("Bench: " + Report);

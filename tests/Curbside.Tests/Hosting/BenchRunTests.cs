@@ -44,4 +44,30 @@ public class BenchRunTests
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(data.Path, "settings.json*").Select(Path.GetFileName));
         Assert.False(File.Exists(data.File("analytics.jsonl")), "a bench is not play: it sends no progression events");
     }
+
+    [Theory]
+    [InlineData("1", "main menu", null)]
+    [InlineData("2", "showroom", "turning")]
+    [InlineData("3", "level list", "scrolling")]
+    public void AMenuBench_MeasuresTheScreenAtRestAndMoving_WithoutStartingALevel(string scene, string bench, string? moving)
+    {
+        using var data = new TempFolder();
+
+        var run = GameProcess.Run(["--headless", "--bench", "--scene", scene, "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.StandardOutput + run.StandardError);
+        var figures = Assert.Single(run.StandardOutput.Split('\n'), l => l.StartsWith('{'));
+        using var json = JsonDocument.Parse(figures);
+        var root = json.RootElement;
+        Assert.Equal(bench, root.GetProperty("bench").GetString());
+        Assert.Equal(600, root.GetProperty("idle").GetProperty("frames").GetInt32());
+        Assert.Equal(moving is not null, root.TryGetProperty(moving ?? "turning", out var second));
+        if (moving is not null)
+        {
+            Assert.Equal(600, second.GetProperty("frames").GetInt32());
+        }
+
+        Assert.DoesNotContain("Level 1 started", run.StandardOutput, StringComparison.Ordinal);
+        Assert.False(File.Exists(data.File("settings.json")), "a bench never touches the player's settings");
+    }
 }
