@@ -46,21 +46,73 @@ public class MainMenuWindowTests
     }
 
     [DisplayFact]
-    public void TheSettingsPopup_MarksTheStoredQuality_AndShowsTheVolumeSliders()
+    public void TheSettingsPopup_MarksTheStoredQualityAndSteering_AndShowsTheVolumeSliders()
     {
-        // Drawn by the UI renderer alone, in this process: the 3D renderer drawing the game's scenes in the
-        // test process leaves a later window test in the same process to crash (the whole game's picture
-        // is the child process's, above).
         using var temp = new TempFolder();
-        var shot = temp.File("settings.png");
+        var image = DrawPopup(temp, GamePopups.Settings, "settings.png", storedControlType: 1);
+        // The stored level (Medium, the third chip) lit gold while Low is pale.
+        var medium = image.Mean(610, 280, 2);
+        Assert.True(medium.R > 0.8f && medium.G > 0.6f && medium.B < 0.35f, $"the stored level's chip is {medium}");
+        var low = image.Mean(490, 280, 2);
+        Assert.True(low.R > 0.8f && low.G > 0.8f && low.B > 0.85f, $"an unmarked chip is {low}");
+        // Both sliders at full volume: their blue fill runs to the right end.
+        foreach (var y in new[] { 436, 492 })
+        {
+            var fill = image.Mean(780, y, 1);
+            Assert.True(fill.B > 0.7f && fill.B > fill.R + 0.3f, $"the slider at y {y} is {fill}");
+        }
+
+        // The steering row under the sliders: the stored Wheel chip gold, Arrows and Tilt pale, the card dark between the label and the chips.
+        SteeringRow(image, y: 585, arrowsX: 592, wheelX: 765, tiltX: 938);
+        var card = image.Mean(400, 585, 2);
+        Assert.True(card.R < 0.2f && card.G < 0.22f && card.B < 0.3f, $"the card is {card}");
+    }
+
+    [DisplayFact]
+    public void ThePausePopup_ShowsTheSteeringRow_WithTheStoredChoiceMarked()
+    {
+        using var temp = new TempFolder();
+        var image = DrawPopup(temp, GamePopups.Paused, "pause.png", storedControlType: 2);
+        SteeringRow(image, y: 380, arrowsX: 582, wheelX: 742, tiltX: 902, marked: 2);
+    }
+
+    /// <summary>Three chips across the row at <paramref name="y"/>: the marked one gold, the others pale. Points lie in the chips' label area, clear of the ink.</summary>
+    private static void SteeringRow(PngImage image, int y, int arrowsX, int wheelX, int tiltX, int marked = 1)
+    {
+        var xs = new[] { arrowsX, wheelX, tiltX };
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var c = image.Mean(xs[i], y - 20, 1);
+            if (i == marked)
+            {
+                Assert.True(c.R > 0.8f && c.G > 0.6f && c.B < 0.35f, $"the stored steering's chip {i} is {c}");
+            }
+            else
+            {
+                Assert.True(c.R > 0.8f && c.G > 0.8f && c.B > 0.85f, $"an unmarked steering chip {i} is {c}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Boots to the main menu, opens popup <paramref name="popup"/> over it, and keeps the window's last frame.
+    /// Drawn by the UI renderer alone, in this process: the 3D renderer drawing the game's scenes in the
+    /// test process leaves a later window test in the same process to crash (the whole game's picture
+    /// is the child process's, above).
+    /// </summary>
+    private static PngImage DrawPopup(TempFolder temp, int popup, string file, int storedControlType)
+    {
+        var shot = temp.File(file);
         var log = Log.Capturing();
         GameFixture.ResetClassWideState();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(1280, 720, "Curbside settings test");
+        InitWindow(1280, 720, "Curbside popup test");
         try
         {
             Assert.True(IsWindowReady(), "no window");
-            using var engine = new Engine(new EngineOptions { Log = log, Settings = new MemorySettingsStore(), Application = new ApplicationServices(log, temp.Path), InputSource = new RaylibInput() });
+            var store = new MemorySettingsStore();
+            store.SetInt("VC_CONTROL_TYPE", storedControlType);
+            using var engine = new Engine(new EngineOptions { Log = log, Settings = store, Application = new ApplicationServices(log, temp.Path), InputSource = new RaylibInput() });
             using var renderer = new RaylibUiRenderer();
             GameRuntime.Attach(engine);
             GameScenes.Register(engine.Scenes);
@@ -73,9 +125,9 @@ public class MainMenuWindowTests
                 engine.Update(1.0 / 60.0);
                 if (!opened && engine.Scenes.ActiveSceneNumber == GameScenes.MainMenu && !engine.Scenes.IsLoading)
                 {
-                    // Opened as the Settings button would open it, once the main menu is in place.
+                    // Opened as its button would open it, once the main menu is in place.
                     opened = true;
-                    ZKGlobalCanvasManager.instance!.showPopup(GamePopups.Settings);
+                    ZKGlobalCanvasManager.instance!.showPopup(popup);
                 }
 
                 BeginDrawing();
@@ -103,20 +155,7 @@ public class MainMenuWindowTests
         }
 
         Keep(shot);
-        var image = PngImage.Load(shot);
-        // The card's dark room below the volumes, and the stored level (Medium, the third chip) lit gold while Low is pale.
-        var card = image.Mean(640, 590, 2);
-        Assert.True(card.R < 0.2f && card.G < 0.22f && card.B < 0.3f, $"the card is {card}");
-        var medium = image.Mean(610, 300, 2);
-        Assert.True(medium.R > 0.8f && medium.G > 0.6f && medium.B < 0.35f, $"the stored level's chip is {medium}");
-        var low = image.Mean(490, 300, 2);
-        Assert.True(low.R > 0.8f && low.G > 0.8f && low.B > 0.85f, $"an unmarked chip is {low}");
-        // Both sliders at full volume: their blue fill runs to the right end.
-        foreach (var y in new[] { 456, 512 })
-        {
-            var fill = image.Mean(780, y, 1);
-            Assert.True(fill.B > 0.7f && fill.B > fill.R + 0.3f, $"the slider at y {y} is {fill}");
-        }
+        return PngImage.Load(shot);
     }
 
     private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(float R, float G, float B), bool> test)

@@ -69,15 +69,16 @@ public class SettingsPopupTests : GameFixture
     }
 
     [Fact]
-    public void TheControlTypeRow_KeepsItsRoom_BelowTheVolumes_WithNothingInItYet()
+    public void TheControlTypeRow_LiesBelowTheVolumes_InsideTheCard_WithAChipPerType()
     {
         Open();
         var row = Card.FindChild(MenuPopups.ControlTypeRowName)!.GetComponent<RectTransform>()!;
         var effects = Card.FindChild(MenuPopups.SoundSliderName)!.GetComponent<RectTransform>()!;
         var card = Card.GetComponent<RectTransform>()!;
-        Assert.Empty(row.Transform.Children);
+        Assert.Equal(MenuPopups.ControlTypeNames, row.Transform.Children.Where(c => c.SceneObject.GetComponent<Button>() is not null).Select(c => c.SceneObject.Name));
         Assert.True(row.ScreenBounds.YMax < effects.ScreenBounds.Y, "the row lies below the sound slider");
         Assert.True(row.ScreenBounds.Y > card.ScreenBounds.Y, "the row lies inside the card");
+        Assert.True(row.ScreenBounds.XMax <= effects.ScreenBounds.XMax + 0.5f, "the chips end where the sliders end");
     }
 
     [Fact]

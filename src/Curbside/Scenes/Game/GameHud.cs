@@ -21,6 +21,12 @@ internal sealed class GameHud
     /// <summary>One view button for each of the follow camera's views (chase, far chase, top-down, hood, orbit).</summary>
     public static readonly int ViewButtons = VehicleCameraView.Defaults.Count;
 
+    /// <summary>The brake pedal's lower right corner from the screen's lower right corner.</summary>
+    public static readonly Vector2 BrakePlace = new(-400, 150);
+
+    /// <summary>The brake pedal's lower right corner from the screen's lower left corner, with tilt steering.</summary>
+    public static readonly Vector2 TiltBrakePlace = new(340, 150);
+
     private readonly ContentCache _cache;
 
     private GameHud(Canvas canvas)
@@ -147,7 +153,9 @@ internal sealed class GameHud
 
     private void Pedals()
     {
-        Brake = Control(Pedal("Brake", GameUi.Stop, new Vector2(-400, 150), new Vector2(150, 200)));
+        Brake = Control(Pedal("Brake", GameUi.Stop, BrakePlace, new Vector2(150, 200)));
+        // With tilt steering the left thumb is free: the brake goes to the bottom left, where the arrows were.
+        Brake.SceneObject.AddComponent(new ForcedPosition { initialPosition = BrakePlace, initialAnchor = new Vector2(1, 0), secondaryPosition = TiltBrakePlace, secondaryAnchor = Vector2.Zero });
         Accelerator = Control(Pedal("Accelerator", GameUi.Go, new Vector2(-170, 175), new Vector2(170, 250)));
 
         var nitro = GameUi.RoundButton(Root, "Nitro", IconKind.Nitro, new Color(0.08f, 0.1f, 0.16f, 0.75f), new Vector2(1, 0), new Vector2(-170, 440), 150, 0.44f);

@@ -90,9 +90,11 @@ internal static class GamePopups
 
     private static RectTransform Pause(RectTransform parent, PopupActions actions)
     {
-        var (panel, card) = Card(parent, "Pause Popup", new Vector2(1020, 480), GameSounds.PopupEffect);
+        var (panel, card) = Card(parent, "Pause Popup", new Vector2(1020, 600), GameSounds.PopupEffect);
         GameUi.Label(card, "Headline", "Paused", 76, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(800, 100), GameUi.Ink, bold: true);
         GameUi.Label(card, "Hint", "The clock waits for you.", 34, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 50), GameUi.Muted);
+        // The steering can be changed mid-level: the driving screen swaps its steering control at once.
+        Menu.MenuPopups.ControlTypeRow(card, new Vector2(0, -330), 932f, 220f);
         Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Restart", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ResumeButton", "Resume", GameUi.Go, IconKind.Play, actions.resumeLevel)]);
         MarkBack(card, "ResumeButton");
         return panel;

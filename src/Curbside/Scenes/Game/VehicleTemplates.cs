@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Driving;
+using Curbside.Platform.Content;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Rendering.Particles;
@@ -80,5 +81,70 @@ internal static class VehicleTemplates
 
         root.AddComponent(new VehicleExploder { fireEffect = fire });
         root.AddComponent(new TEMP_ArtificialForce { artificialGravity = ArtificialGravity }).Enabled = false;
+        root.AddComponent<ZKVehicleAudioVolumeManager>();
+    }
+
+    public const string BaggageTractorName = "Baggage Tractor";
+
+    /// <summary>The baggage tractor's body, for placing it: 1.5 m wide, 2.6 m long, its wheels 0.3 m in radius.</summary>
+    public static readonly Vector3 BaggageTractorSize = new(1.5f, 1.1f, 2.6f);
+
+    /// <summary>
+    /// The airside baggage tractor: a small vehicle on four plain wheel colliders, its rear pair driven by
+    /// the keyboard motor (W builds the torque, letting go lets it bleed away so the tractor coasts to a
+    /// stop). Its torque does not come down in whole steps of its friction, which is where a motor that
+    /// let the torque pass below zero would leave it creeping backwards.
+    /// </summary>
+    public static Template BaggageTractor() => new(BaggageTractorName, BuildBaggageTractor);
+
+    private static void BuildBaggageTractor(SceneObject root)
+    {
+        var cache = root.Engine.Content;
+        var paint = cache.GetOrCreate("material:tractor paint", () => new Material("Tractor paint", Color.FromHex("#f0a21c")) { Smoothness = 0.35f });
+        var dark = cache.GetOrCreate("material:tractor dark", () => new Material("Tractor dark", Color.FromHex("#22262d")) { Smoothness = 0.2f });
+        var size = BaggageTractorSize;
+        const float Radius = 0.3f;
+        const float Clearance = 0.18f;
+
+        // The body on the root, its colliders on a child, as the player's vehicles are built.
+        var collision = root.CreateChild(VehicleBuilder.CollisionName);
+        collision.AddComponent(new BoxCollider { Center = new Vector3(0, Clearance + 0.3f, 0), Size = new Vector3(size.X, 0.6f, size.Z) });
+        root.AddComponent(new Rigidbody { Mass = 900f, CenterOfMass = new Vector3(0, Clearance + 0.2f, 0) });
+
+        Look(root, "Chassis", ContentKit.BevelledBox(cache, new Vector3(size.X, 0.6f, size.Z), 0.06f), paint, new Vector3(0, Clearance + 0.3f, 0));
+        Look(root, "Seat", ContentKit.BevelledBox(cache, new Vector3(0.6f, 0.5f, 0.5f), 0.05f), dark, new Vector3(0, Clearance + 0.85f, -0.55f));
+        Look(root, "Bonnet", ContentKit.BevelledBox(cache, new Vector3(size.X - 0.2f, 0.3f, 0.9f), 0.05f), paint, new Vector3(0, Clearance + 0.75f, 0.7f));
+        Look(root, "Hitch", ContentKit.Box(cache, new Vector3(0.2f, 0.12f, 0.3f)), dark, new Vector3(0, Clearance + 0.15f, (-size.Z / 2f) - 0.12f));
+
+        var driven = new List<WheelCollider>();
+        foreach (var (z, rear) in new[] { (0.85f, false), (-0.85f, true) })
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var mount = root.CreateChild(rear ? "Rear Wheel" : "Front Wheel");
+                mount.Transform.LocalPosition = new Vector3(side * ((size.X / 2f) - 0.12f), Clearance + 0.25f, z);
+                var wheel = mount.AddComponent(new WheelCollider { Radius = Radius, SuspensionDistance = 0.2f, SuspensionSpring = 24000f, SuspensionDamper = 3000f, Mass = 15f });
+                if (rear)
+                {
+                    driven.Add(wheel);
+                }
+
+                var model = root.CreateChild("Wheel Model");
+                model.AddComponent<MeshFilter>().SharedMesh = ContentKit.Wheel(cache, Radius, 0.22f, 16);
+                model.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Tyre(cache), Materials.Rim(cache)];
+                model.AddComponent(new WheelColliderModel { wheel = wheel });
+            }
+        }
+
+        // Airside pace: a gentle pull. Held, the torque runs 120, 95, 115, 120 ...: none comes down in whole steps of the friction.
+        root.AddComponent(new ZKVehiclePhysics { wheels = driven.ToArray(), maxMotorTorque = 120f, acceleration = 20f, friction = 25f });
+    }
+
+    private static void Look(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var obj = parent.CreateChild(name);
+        obj.Transform.LocalPosition = localPosition;
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Driving;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Content;
 using Curbside.Platform.Rendering;
@@ -19,6 +20,11 @@ internal static class MenuBackdrop
     public const string CarName = "Display Car";
 
     public const string TurntableName = "Turntable";
+
+    public const string FanName = "Extractor Fan";
+
+    /// <summary>The fan's blades hang under this object, which turns each of them at random every frame.</summary>
+    public const string FanRotorName = "Fan Rotor";
 
     public static readonly Vector3 CameraPosition = new(-4.2f, 2.7f, -11.2f);
 
@@ -79,11 +85,41 @@ internal static class MenuBackdrop
             Part(building, "Slat", ContentKit.Box(cache, new Vector3(7.8f, 0.05f, 0.16f)), slat, new Vector3(0, 1.9f + (i * 0.44f), 0));
         }
 
+        ExtractorFan(building, new Vector3(6.4f, 3.5f, -0.3f));
         Part(building, "Sill", ContentKit.Box(cache, new Vector3(7.8f, 0.18f, 0.2f)), trim, new Vector3(0, 1.72f, -0.02f));
         foreach (var x in new[] { -4.15f, 4.15f })
         {
             Part(building, "Door Post", ContentKit.Box(cache, new Vector3(0.3f, 3.9f, 0.6f)), trim, new Vector3(x, 1.95f, -0.05f));
         }
+    }
+
+    /// <summary>
+    /// The workshop's extractor fan on the right-hand wall: a dark housing and a guard ring with blades
+    /// turned afresh every frame, so they read as a fan running flat out.
+    /// </summary>
+    private static void ExtractorFan(SceneObject building, Vector3 localPosition)
+    {
+        var cache = building.Engine.Content;
+        var housing = Cached(cache, "Fan housing", () => new Material("Fan housing", Color.FromHex("#2b2f36")) { Smoothness = 0.3f });
+        var blade = Cached(cache, "Fan blade", () => new Material("Fan blade", Color.FromHex("#c9ced6")) { Smoothness = 0.6f });
+        var fan = building.CreateChild(FanName);
+        fan.Transform.LocalPosition = localPosition;
+        Part(fan, "Housing", ContentKit.Box(cache, new Vector3(1.5f, 1.5f, 0.2f)), housing, new Vector3(0, 0, 0.08f));
+        // The guard ring's cylinder stands on its side, its face to the forecourt.
+        var ring = fan.CreateChild("Guard Ring");
+        ring.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Part(ring, "Ring", ContentKit.Cylinder(cache, 0.66f, 0.06f, 32), Materials.BollardYellow(cache), Vector3.Zero);
+        var rotor = fan.CreateChild(FanRotorName);
+        rotor.Transform.LocalPosition = new Vector3(0, 0, -0.06f);
+        // Under the applier each child turns by (r, 90, 0): a blade long along its Y and broad along its Z
+        // then sweeps the plane that faces the camera.
+        for (var i = 0; i < 3; i++)
+        {
+            Part(rotor, "Blade", ContentKit.Box(cache, new Vector3(0.03f, 1.2f, 0.2f)), blade, Vector3.Zero);
+        }
+
+        rotor.AddComponent<RandomRotationApplier>();
+        Part(fan, "Hub", ContentKit.Box(cache, new Vector3(0.18f, 0.18f, 0.1f)), housing, new Vector3(0, 0, -0.1f));
     }
 
     /// <summary>The turntable with the selected car on it; the disc and the car turn together.</summary>

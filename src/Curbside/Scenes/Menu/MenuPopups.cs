@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Content;
+using Curbside.Driving;
 using Curbside.Platform.Content;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Ui;
@@ -20,8 +21,11 @@ internal static class MenuPopups
 
     public const string QualityRowName = "Quality Row";
 
-    /// <summary>Kept empty for the control-type buttons; the settings card leaves its room free.</summary>
+    /// <summary>The row of the control-type buttons (arrows, wheel, tilt), on the settings and the pause popups.</summary>
     public const string ControlTypeRowName = "Control Type Row";
+
+    /// <summary>The control-type buttons' names, by <see cref="ControlType"/>.</summary>
+    public static readonly string[] ControlTypeNames = ["Arrows", "Wheel", "Tilt"];
 
     public const string MusicSliderName = "Music Slider";
 
@@ -41,7 +45,7 @@ internal static class MenuPopups
     public static RectTransform Settings(RectTransform parent)
     {
         var cache = parent.Engine.Content;
-        var (panel, card) = GamePopups.Card(parent, "Settings Popup", new Vector2(1180, 900), GameSounds.PopupEffect);
+        var (panel, card) = GamePopups.Card(parent, "Settings Popup", new Vector2(1180, 960), GameSounds.PopupEffect);
         card.CreateChild("Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(104, 104)).AddImage(GameUi.Disc(cache), GameUi.Accent).RaycastTarget = false;
         card.CreateChild("Gear").Place(new Vector2(0.5f, 1), new Vector2(0, -106), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Gear), GameUi.Ink).RaycastTarget = false;
         GameUi.Label(card, "Headline", "Settings", 68, new Vector2(0.5f, 1), new Vector2(0, -186), new Vector2(900, 84), GameUi.Ink, bold: true);
@@ -76,8 +80,8 @@ internal static class MenuPopups
         Volume(card, "Music", MusicSliderName, ZKAudioClipType.background, -566);
         Volume(card, "Effects", SoundSliderName, ZKAudioClipType.soundEffects, -650);
 
-        // The control type's buttons go here; until then the room stays free rather than showing a row that does nothing.
-        card.CreateChild(ControlTypeRowName).Place(new Vector2(0.5f, 1), new Vector2(0, -770), new Vector2(1060, 120));
+        Section(card, "Driving", -728);
+        ControlTypeRow(card, new Vector2(0, -818), 1060f, 240f);
         return panel;
     }
 
@@ -114,6 +118,61 @@ internal static class MenuPopups
         var yes = GameUi.PillButton(card, YesButtonName, "Quit", GameUi.Stop, new Vector2(0.5f, 0), new Vector2(172, 86), new Vector2(320, 92), IconKind.Cross);
         yes.SceneObject.AddComponent(new ZKButton { type = ZKButtonType.Exit });
         return panel;
+    }
+
+    /// <summary>
+    /// "Steering" and the three control-type chips (arrows, wheel, tilt) in the look of the quality row:
+    /// near-white chips with dark ink, the stored choice tinted gold. <paramref name="position"/> is the
+    /// row's centre below the top of <paramref name="card"/>.
+    /// </summary>
+    internal static RectTransform ControlTypeRow(RectTransform card, Vector2 position, float width, float chipWidth)
+    {
+        var cache = card.Engine.Content;
+        var row = card.CreateChild(ControlTypeRowName).Place(new Vector2(0.5f, 1), position, new Vector2(width, 96), new Vector2(0.5f, 0.5f));
+        GameUi.Label(row, "Label", "Steering", 38, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(width - (3 * chipWidth) - 40, 60), GameUi.Ink, TextAnchor.MiddleLeft);
+        var chip = ContentKit.RoundedPanel(cache, 128, 64, 30, new Color(0.90f, 0.93f, 0.98f));
+        const float Gap = 20f;
+        for (var i = 0; i < ControlTypeNames.Length; i++)
+        {
+            // Right-aligned: the chips end where the sliders above them end.
+            var x = -((ControlTypeNames.Length - 1 - i) * (chipWidth + Gap));
+            var rt = row.CreateChild(ControlTypeNames[i]).Place(new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(chipWidth, 88));
+            var image = rt.AddImage(chip, Color.White);
+            ControlGlyph(rt, (ControlType)i);
+            var text = rt.CreateChild("Label").Inset(86, 0, 12, 0).AddText(ControlTypeNames[i], 32, TextAnchor.MiddleCenter, ChipInk);
+            text.FontStyle = FontStyle.Bold;
+            text.RaycastTarget = false;
+            var button = rt.SceneObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+            // The handler tints the chip itself, as the quality chips do.
+            button.Transition = Transition.None;
+            rt.SceneObject.AddComponent(new ZKVehicleControlHandler { type = (ControlType)i, selectedColor = SelectedQuality });
+        }
+
+        return row;
+    }
+
+    /// <summary>The chip's picture at its left: two arrows, the wheel, or a phone held at a tilt.</summary>
+    private static void ControlGlyph(RectTransform chip, ControlType type)
+    {
+        var cache = chip.Engine.Content;
+        var slot = chip.CreateChild("Icon").Place(new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        switch (type)
+        {
+            case ControlType.Arrows:
+                slot.CreateChild("Left").Place(new Vector2(0.5f, 0.5f), new Vector2(-15, 0), new Vector2(38, 38), new Vector2(0.5f, 0.5f)).AddImage(GameUi.Icon(cache, IconKind.ArrowLeft), ChipInk).RaycastTarget = false;
+                slot.CreateChild("Right").Place(new Vector2(0.5f, 0.5f), new Vector2(15, 0), new Vector2(38, 38), new Vector2(0.5f, 0.5f)).AddImage(GameUi.Icon(cache, IconKind.ArrowRight), ChipInk).RaycastTarget = false;
+                break;
+            case ControlType.Wheel:
+                slot.CreateChild("Wheel").Stretch().AddImage(GameUi.Icon(cache, IconKind.SteeringWheel), ChipInk).RaycastTarget = false;
+                break;
+            default:
+                var phone = slot.CreateChild("Phone").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 54), new Vector2(0.5f, 0.5f));
+                phone.AddImage(ContentKit.RoundedPanel(cache, 30, 54, 7, Color.White), ChipInk).RaycastTarget = false;
+                phone.LocalEulerAngles = new Vector3(0, 0, -24);
+                phone.CreateChild("Screen").Inset(4, 8, 4, 8).AddImage(ContentKit.RoundedPanel(cache, 22, 38, 3, Color.White), new Color(0.90f, 0.93f, 0.98f)).RaycastTarget = false;
+                break;
+        }
     }
 
     private static void Section(RectTransform card, string title, float y) =>
