@@ -51,7 +51,8 @@ internal sealed class PostImage : RenderImage
 /// Image effects and the final copy to the window. The camera's picture is drawn into one of two render
 /// textures; each enabled <see cref="ImageEffect"/> on the camera's object gets the current image and the
 /// other one as destination (ping-pong) and fills it through <see cref="RenderImage.BlitTo"/>, which runs
-/// a named post shader: "Copy" (no material), "RadialBlur" (blurWidth, centerX, centerY) and "EdgeSmooth".
+/// a named post shader: "Copy" (no material), "RadialBlur" (blurWidth, centerX, centerY), "Vignette"
+/// (vignette, saturation, warmth) and "EdgeSmooth".
 /// The result is copied to the window, scaled up with bilinear filtering when drawn at reduced
 /// resolution, through the edge smoother when anti-aliasing level 1 is on.
 /// </summary>
@@ -77,6 +78,7 @@ internal sealed class PostChain : IDisposable
         _exactCopy = Add("ExactCopy", Shaders.ExactCopyFragment);
         _edgeSmooth = Add(EdgeSmoothShader, Shaders.EdgeSmoothFragment);
         Add(RadialBlur.ShaderName, Shaders.RadialBlurFragment, ("blurWidth", 0f), ("centerX", 0.5f), ("centerY", 0.5f));
+        Add(PostShaders.Vignette, Shaders.VignetteFragment, ("vignette", 0f), ("saturation", 1f), ("warmth", 0f));
     }
 
     public PostImage A { get; }
@@ -152,9 +154,8 @@ internal sealed class PostChain : IDisposable
         return false;
     }
 
-    /// <summary>Enabled, and not a radial blur of width 0 (which only copies, so the chain can be skipped).</summary>
-    private static bool IsActive(ImageEffect effect) =>
-        effect.IsActiveAndEnabled && effect is not RadialBlur { BlurWidth: <= 0 };
+    /// <summary>Enabled, and changing the image (one that would only copy lets the chain be skipped).</summary>
+    private static bool IsActive(ImageEffect effect) => effect.IsActiveAndEnabled && effect.ChangesImage;
 
     public void Blit(PostImage source, RenderImage destination, Material? material)
     {

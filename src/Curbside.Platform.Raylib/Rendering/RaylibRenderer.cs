@@ -60,7 +60,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public bool HardwareShadowCompare => _shadow?.HardwareCompare ?? false;
 
     /// <summary>Names of the post shaders image-effect materials may ask for.</summary>
-    public static IReadOnlyList<string> PostShaderNames { get; } = [PostChain.CopyShader, RadialBlur.ShaderName, PostChain.EdgeSmoothShader];
+    public static IReadOnlyList<string> PostShaderNames { get; } = [PostChain.CopyShader, RadialBlur.ShaderName, PostShaders.Vignette, PostChain.EdgeSmoothShader];
 
     public void Draw(Engine engine, int width, int height)
     {

@@ -318,6 +318,32 @@ public static class Shaders
         }
         """;
 
+    /// <summary>
+    /// A colour grade and a vignette in one cheap pass: saturation about the pixel's luma, a warm shift
+    /// (red up, blue down by <c>warmth</c>), then corners darkened by up to <c>vignette</c>. One unfiltered
+    /// read per pixel: the software rasteriser pays for every tap.
+    /// </summary>
+    public const string VignetteFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform sampler2D source;
+        uniform vec2 texel;
+        uniform float vignette;
+        uniform float saturation;
+        uniform float warmth;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texelFetch(source, ivec2(fragUv / texel), 0).rgb;
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(luma), c, saturation) + vec3(warmth, warmth * 0.3, -warmth);
+            vec2 d = fragUv - 0.5;
+            float fall = clamp(dot(d, d) * 2.0, 0.0, 1.0);
+            c *= 1.0 - vignette * fall * fall;
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
     /// <summary>Copies texel for texel (source and destination of one size): cheaper than a filtered read.</summary>
     public const string ExactCopyFragment = """
         #version 330

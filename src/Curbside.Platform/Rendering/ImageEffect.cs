@@ -19,10 +19,14 @@ public abstract class RenderImage
 /// <summary>
 /// A post-process on a camera: it receives the finished image and a destination and must fill the
 /// destination. Several effects on one camera run in the order of the components; each gets the
-/// previous one's result. A disabled effect is skipped.
+/// previous one's result. A disabled effect is skipped, and so is one that says it would only copy
+/// (<see cref="ChangesImage"/>): with no effect left the renderer draws straight to the window.
 /// </summary>
 public abstract class ImageEffect : Behaviour
 {
+    /// <summary>False when the effect would only copy the image this frame, so the renderer may leave it out.</summary>
+    public virtual bool ChangesImage => true;
+
     public abstract void OnRenderImage(RenderImage source, RenderImage destination);
 
     /// <summary>Copies <paramref name="source"/> to <paramref name="destination"/>, through <paramref name="material"/> if given.</summary>
@@ -41,6 +45,8 @@ public sealed class RadialBlur : ImageEffect
 
     /// <summary>Viewport point the blur streaks away from.</summary>
     public System.Numerics.Vector2 Center { get; set; } = new(0.5f, 0.5f);
+
+    public override bool ChangesImage => BlurWidth > 0;
 
     public override void OnRenderImage(RenderImage source, RenderImage destination)
     {

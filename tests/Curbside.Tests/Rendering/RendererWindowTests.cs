@@ -151,6 +151,20 @@ public class RendererWindowTests
         Assert.True(renderer.Stats.PostPasses >= 2, renderer.Stats.ToString());
         blur.Enabled = false;
 
+        // A colour grade through a material: the corners darken, the centre keeps its colour.
+        var grade = new Material("grade", Color.White) { Shader = PostShaders.Vignette };
+        grade.SetFloat("vignette", 0.6f);
+        var graded = camera.SceneObject.AddComponent(new Curbside.Cameras.CustomImageEffect { EffectMaterial = grade });
+        var vignetted = Capture(host, renderer, "vignette");
+        Assert.True(Distance(plain.At(Width / 2, Height / 2), vignetted.At(Width / 2, Height / 2)) < 2.5f / 255f, "the vignette should leave the centre alone");
+        foreach (var (x, row) in new[] { (3, 3), (Width - 4, Height - 4) })
+        {
+            var (before, after) = (plain.At(x, row), vignetted.At(x, row));
+            Assert.True(after.G < before.G * 0.85f, $"the corner ({x}, {row}) should darken: {before} -> {after}");
+        }
+
+        graded.Enabled = false;
+
         // Reduced resolution and edge smoothing keep everything in place.
         foreach (var level in new[] { 0, 3 })
         {

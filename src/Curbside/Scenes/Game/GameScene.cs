@@ -176,7 +176,21 @@ internal static class GameScene
         hud.SkipButton.OnClick.AddPersistentListener(animator.fadeToScene);
         camera.AddComponent<ParkedSuccessfulAnimation>().Enabled = false;
         camera.AddComponent<RadialBlur>();
+        camera.AddComponent(new CustomImageEffect { EffectMaterial = Grade(scene.Engine.Content), minimumQualityLevel = GradeFromQualityLevel });
     }
+
+    /// <summary>Quality levels below this (Very Low, Low) skip the grade and with it the whole post pass.</summary>
+    public const int GradeFromQualityLevel = 2;
+
+    /// <summary>The game camera's look: a touch warmer and more saturated, with darkened corners that hold the eye on the car.</summary>
+    private static Material Grade(ContentCache cache) => cache.GetOrCreate("material:game grade", () =>
+    {
+        var grade = new Material("Game grade", Color.White) { Shader = PostShaders.Vignette };
+        grade.SetFloat("vignette", 0.45f);
+        grade.SetFloat("saturation", 1.08f);
+        grade.SetFloat("warmth", 0.015f);
+        return grade;
+    });
 
     /// <summary>One fly-through clip per level, chosen by the integer "level"; each clip ends on the fade.</summary>
     private static AnimatorController FlyThroughController(LevelLibrary library)

@@ -91,6 +91,13 @@ internal static class MenuBackdrop
         {
             Part(building, "Door Post", ContentKit.Box(cache, new Vector3(0.3f, 3.9f, 0.6f)), trim, new Vector3(x, 1.95f, -0.05f));
         }
+
+        // The building stands square and unscaled: its walls and its trim each merge into one mesh.
+        foreach (var material in new[] { wall, trim })
+        {
+            var parts = building.GetComponentsInChildren<MeshRenderer>().Where(r => r.SharedMaterial == material).Select(r => r.Filter!).ToArray();
+            building.CreateChild(material.Name + " Combiner").AddComponent(new Cameras.ZKMeshCombiner { objects = parts });
+        }
     }
 
     /// <summary>
