@@ -144,6 +144,63 @@ public class LevelFileLoaderTests : GameFixture
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    // ---- traffic ----
+
+    private const string Square = """[ { "x": 0, "z": 0 }, { "x": 40, "z": 0 }, { "x": 40, "z": 40 }, { "x": 0, "z": 40 } ]""";
+
+    /// <summary>A <c>traffic</c> list and what the message must say of it.</summary>
+    public static TheoryData<string, string> BadTraffic => new()
+    {
+        { "null", "'traffic'" },
+        { "[ null ]", "traffic[0] is empty" },
+        { """[ { "points": [] } ]""", "traffic[0]: \"points\" needs at least two waypoints" },
+        { """[ { "speed": 4 } ]""", "traffic[0]: \"points\" needs at least two waypoints" },
+        { """[ { "points": [ { "x": 0, "z": 0 } ] } ]""", "traffic[0]: \"points\" needs at least two waypoints" },
+        { """[ { "points": null } ]""", "'points'" },
+        { """[ { "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 2001 } ] } ]""", "traffic[0]: points[1]: x, z and yaw must be finite numbers and x and z within 2000 m" },
+        { """[ { "points": [ { "x": 0, "z": 0 }, null ] } ]""", "traffic[0]: points[1] is empty" },
+        { $$"""[ { "points": {{Square}} }, { "points": {{Square}}, "speed": 0 } ]""", "traffic[1]: speed must be 0.5 to 30 m/s" },
+        { $$"""[ { "points": {{Square}}, "speed": 30.5 } ]""", "traffic[0]: speed must be 0.5 to 30 m/s" },
+        { $$"""[ { "points": {{Square}}, "vehicle": "bus" } ]""", "traffic[0]: \"vehicle\" must be one of hatchback, sports, suv, truck" },
+        { $$"""[ { "points": {{Square}}, "cars": 0 } ]""", "traffic[0]: cars must be 1 to 10" },
+        { $$"""[ { "points": {{Square}}, "cars": 11 } ]""", "traffic[0]: cars must be 1 to 10" },
+        { $$"""[ { "points": {{Square}}, "spacing": -1 } ]""", "traffic[0]: spacing must be 0 (shared evenly) to 2000 m" },
+        // 120 m of loop shared by 10 cars is 12 m each, enough; 10 cars 5 m apart are too close.
+        { $$"""[ { "points": {{Square}}, "cars": 10, "spacing": 5 } ]""", "traffic[0]: 10 cars need 8 m each; the loop gives them 5 m" },
+        { """[ { "points": [ { "x": 0, "z": 0 }, { "x": 20, "z": 0 } ], "cars": 3 } ]""", "traffic[0]: 3 cars need 8 m each; the loop gives them 6.7 m" },
+        { $$"""[ { "points": {{Square}}, "cars": 3, "spacing": 61 } ]""", "traffic[0]: 3 cars 61 m apart do not fit a loop 120 m long" },
+        { $$"""[ { "points": {{Square}}, "colour": "red" } ]""", "colour" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTraffic))]
+    public void ABadTrafficLoop_IsRefused_NamingTheFileAndTheField(string traffic, string problem)
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["traffic"] = JsonNode.Parse(traffic);
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Parse(level.ToJsonString(), "level12.json"));
+
+        Assert.StartsWith("level12.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void ATrafficLoop_Loads_WithItsDefaults_AndNoLevelNeedsOne()
+    {
+        Assert.Empty(LevelFileLoader.Parse(Minimal, "tiny.json").traffic);
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["traffic"] = JsonNode.Parse($$"""[ { "points": {{Square}}, "vehicle": "truck", "cars": 3 } ]""");
+
+        var loop = Assert.Single(LevelFileLoader.Parse(level.ToJsonString(), "tiny.json").traffic);
+
+        Assert.Equal((4, "truck", 3, 0f), (loop.points.Length, loop.vehicle, loop.cars, loop.spacing));
+        Assert.Equal(4f, loop.speed);
+        Assert.Equal(120f, LevelFileLoader.LoopLength(loop), 3);
+        Assert.Equal(40f, LevelFileLoader.TrafficSpacing(loop), 3);
+    }
+
     [Theory]
     [InlineData(false, "")]
     [InlineData(true, "")]

@@ -44,6 +44,27 @@ public sealed class LevelFile
 
     /// <summary>The autopilot's way from the spawn to the bay: points driven through in order, the last in the bay.</summary>
     public Point[] route { get; init; } = [];
+
+    /// <summary>Traffic: cars driving loops of waypoints, which cost a life when they hit the vehicle.</summary>
+    public TrafficLoop[] traffic { get; init; } = [];
+}
+
+/// <summary>
+/// One traffic loop: the cars drive <c>points</c> in order at <c>speed</c> metres a second and, after the
+/// last, are put back at the first. <c>cars</c> cars of the model <c>vehicle</c> share the loop, spread
+/// evenly along it; <c>spacing</c> sets the gap from one car's start to the next instead.
+/// </summary>
+public sealed class TrafficLoop
+{
+    public Point[] points { get; init; } = [];
+
+    public float speed { get; init; } = 4f;
+
+    public string? vehicle { get; init; }
+
+    public int cars { get; init; } = 1;
+
+    public float spacing { get; init; }
 }
 
 /// <summary>A point on the ground.</summary>

@@ -154,7 +154,8 @@ public static class LevelFileLoader
             ?? (level.door is { } d ? Place("door", d.x, d.z, d.yaw) : null)
             ?? (level.arrowTarget is { } a ? Place("arrowTarget", a.x, a.z, 0) : null)
             ?? FlyThrough(level.flyThrough)
-            ?? Route(level);
+            ?? Route(level)
+            ?? Traffic(level.traffic);
     }
 
     private static string? BayVolume(BayVolume? volume)
@@ -241,6 +242,92 @@ public static class LevelFileLoader
         var dz = end.z - level.parking.z;
         return (dx * dx) + (dz * dz) > 1f ? "the last route point must be within 1 m of the bay's centre" : null;
     }
+
+    // ---- traffic ----
+
+    /// <summary>Least and most speed of a traffic loop, metres a second.</summary>
+    public const float SlowestTraffic = 0.5f;
+
+    public const float FastestTraffic = 30f;
+
+    /// <summary>Most cars on one loop.</summary>
+    public const int MostTrafficCars = 10;
+
+    /// <summary>The least gap from one traffic car's start to the next: a truck's length with room to spare.</summary>
+    public const float LeastTrafficSpacing = 8f;
+
+    /// <summary>The length of a loop as driven, first waypoint to last (the way back is a jump).</summary>
+    public static float LoopLength(TrafficLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var length = 0f;
+        for (var i = 1; i < loop.points.Length; i++)
+        {
+            length += MathF.Sqrt(Square(loop.points[i].x - loop.points[i - 1].x) + Square(loop.points[i].z - loop.points[i - 1].z));
+        }
+
+        return length;
+
+        static float Square(float v) => v * v;
+    }
+
+    /// <summary>The gap between the starts of a loop's cars: the file's <c>spacing</c>, or the loop shared evenly.</summary>
+    public static float TrafficSpacing(TrafficLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return loop.spacing > 0 ? loop.spacing : LoopLength(loop) / Math.Max(1, loop.cars);
+    }
+
+    private static string? Traffic(TrafficLoop[] loops) =>
+        Each(loops, "traffic", t =>
+        {
+            if (t.points is null)
+            {
+                return "\"points\" must be a list";
+            }
+
+            if (t.points.Length < 2)
+            {
+                return "\"points\" needs at least two waypoints";
+            }
+
+            var fault = Each(t.points, "points", p => Place(string.Empty, p.x, p.z, 0));
+            if (fault is not null)
+            {
+                return fault;
+            }
+
+            if (!(t.speed >= SlowestTraffic && t.speed <= FastestTraffic))
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"speed must be {SlowestTraffic} to {FastestTraffic} m/s");
+            }
+
+            if (t.vehicle is not null && Array.IndexOf(VehicleNames, t.vehicle) < 0)
+            {
+                return $"\"vehicle\" must be one of {string.Join(", ", VehicleNames)}";
+            }
+
+            if (t.cars is < 1 or > MostTrafficCars)
+            {
+                return $"cars must be 1 to {MostTrafficCars}";
+            }
+
+            if (!float.IsFinite(t.spacing) || t.spacing < 0 || t.spacing > WorldLimit)
+            {
+                return "spacing must be 0 (shared evenly) to 2000 m";
+            }
+
+            var length = LoopLength(t);
+            var spacing = TrafficSpacing(t);
+            if (t.cars > 1 && spacing < LeastTrafficSpacing)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"{t.cars} cars need {LeastTrafficSpacing} m each; the loop gives them {spacing:0.#} m");
+            }
+
+            return spacing * (t.cars - 1) > length
+                ? string.Create(CultureInfo.InvariantCulture, $"{t.cars} cars {spacing:0.#} m apart do not fit a loop {length:0.#} m long")
+                : null;
+        });
 
     private static string? Each<T>(T[]? items, string field, Func<T, string?> check)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Content.Levels;
+using Curbside.Driving;
 using Curbside.Objectives;
 using Curbside.Platform.Animation;
 using Curbside.Platform.Content;
@@ -72,6 +73,7 @@ internal sealed class LevelWorld
 
         world.Markers(level);
         world.Trees(level);
+        world.Traffic(level);
         return world;
     }
 
@@ -227,6 +229,63 @@ internal sealed class LevelWorld
         patch.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(_cache, preset.Width + 0.35f, preset.Length + 0.3f);
         patch.AddComponent<MeshRenderer>().SharedMaterial = Materials.ContactShadow(_cache);
         return obj;
+    }
+
+    // ---- traffic ----
+
+    /// <summary>Each loop's waypoints under one group, and its cars spread along it from the first waypoint on.</summary>
+    private void Traffic(LevelFile level)
+    {
+        for (var l = 0; l < level.traffic.Length; l++)
+        {
+            var loop = level.traffic[l];
+            var group = Child("Traffic Loop " + (l + 1));
+            var points = new Transform[loop.points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                var point = group.CreateChild("Waypoint");
+                point.Transform.Position = At(loop.points[i].x, loop.points[i].z);
+                points[i] = point.Transform;
+            }
+
+            var spacing = LevelFileLoader.TrafficSpacing(loop);
+            for (var c = 0; c < loop.cars; c++)
+            {
+                TrafficCar(loop, points, c * spacing);
+            }
+        }
+    }
+
+    /// <summary>A traffic car <paramref name="along"/> metres down its loop, heading for the waypoint after that place.</summary>
+    private void TrafficCar(TrafficLoop loop, Transform[] points, float along)
+    {
+        var next = 1;
+        var at = points[0].Position;
+        while (next < points.Length)
+        {
+            var leg = Vector3.Distance(points[next - 1].Position, points[next].Position);
+            if (along <= leg)
+            {
+                at = Vector3.Lerp(points[next - 1].Position, points[next].Position, leg > 0 ? along / leg : 0);
+                break;
+            }
+
+            along -= leg;
+            at = points[next].Position;
+            next++;
+        }
+
+        next = Math.Min(next, points.Length - 1);
+        var heading = points[next].Position - at;
+        var rotation = heading.LengthSquared() > 1e-6f ? Transform.LookRotation(heading, Vector3.UnitY) : Quaternion.Identity;
+        // The parked car's looks and box, moving: a kinematic body so the vehicle meets it as a solid
+        // thing, and a damaging obstacle so the meeting costs a life.
+        var car = ParkedCar(new Obstacle { kind = "car", vehicle = loop.vehicle, x = at.X, z = at.Z }, rotation);
+        car.Name = "Traffic " + car.Name["Parked ".Length..];
+        car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        car.AddComponent<GameplayDamageHandler>();
+        var wheels = car.Transform.Find(VehicleBuilder.BodyName)!.Children.Where(w => w.SceneObject.Name == "Wheel").ToArray();
+        car.AddComponent(new TrafficCar { traficPoints = points, currentIndex = next, speed = loop.speed, wheels = wheels });
     }
 
     private void Checkpoint(Placement c)

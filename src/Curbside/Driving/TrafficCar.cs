@@ -1,0 +1,124 @@
+using System.Numerics;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Driving;
+
+/// <summary>
+/// A traffic car: drives a loop of waypoints at a steady speed without the vehicle physics, turned to
+/// face the waypoint ahead, with its wheels turning. After the last waypoint it is put back at the
+/// first (the loop is closed by a jump, not driven); a kinematic body and a damaging obstacle on the
+/// same object make it cost a life when it hits the player.
+/// </summary>
+public class TrafficCar : Behaviour
+{
+    /// <summary>How near a waypoint counts as reached.</summary>
+    public const float ReachedDistance = 1.0f;
+
+    /// <summary>Degrees each wheel turns per frame (frames, not seconds: the eye only needs to see them roll).</summary>
+    public const float WheelTurnPerFrame = 10f;
+
+    /// <summary>The waypoints, in driving order.</summary>
+    public Transform[] traficPoints = [];
+
+    /// <summary>The waypoint being driven to.</summary>
+    public int currentIndex;
+
+    /// <summary>Metres per second.</summary>
+    public float speed = 3f;
+
+    /// <summary>The wheel models to spin.</summary>
+    public Transform[] wheels = [];
+
+    /// <summary>
+    /// The jump back to the first waypoint waits while the player's vehicle is nearer the landing place
+    /// than this (centre to centre, on the ground): half a long car and half a truck with a little to spare.
+    /// </summary>
+    public float landingClearance = 6f;
+
+    private SceneObject? _player;
+
+    /// <summary>True while the car stands at the end of its loop waiting for the first waypoint to clear.</summary>
+    public bool waitingToLand { get; private set; }
+
+    protected override void Update()
+    {
+        // A loop with no waypoints has nowhere to go: stand still rather than index past the end.
+        if (traficPoints.Length == 0)
+        {
+            return;
+        }
+
+        if (waitingToLand)
+        {
+            TryLand();
+            return;
+        }
+
+        if ((uint)currentIndex >= (uint)traficPoints.Length)
+        {
+            currentIndex = 0;
+        }
+
+        var target = traficPoints[currentIndex].Position;
+        var position = Transform.Position;
+        var toTarget = target - position;
+        var step = speed * Time.DeltaTime;
+        var distance = toTarget.Length();
+        Transform.Position = distance <= step ? target : position + (toTarget * (step / distance));
+        Transform.LookAt(target);
+
+        if (Vector3.Distance(Transform.Position, target) < ReachedDistance)
+        {
+            currentIndex++;
+            if (currentIndex >= traficPoints.Length)
+            {
+                currentIndex = 0;
+                waitingToLand = true;
+                TryLand();
+            }
+        }
+
+        // Each wheel about its own axle (its local x), so the car rolls the right way on any heading;
+        // about world x a car driving sideways would tumble its wheels like coins. A paused game (no
+        // time passing) leaves them still with the car.
+        for (var i = 0; step > 0 && i < wheels.Length; i++)
+        {
+            wheels[i].Rotate(Vector3.UnitX, WheelTurnPerFrame, Space.Self);
+        }
+    }
+
+    /// <summary>Jumps to the first waypoint unless the player's vehicle stands on it; then tries again next frame.</summary>
+    private void TryLand()
+    {
+        var landing = traficPoints[0].Position;
+        if (PlayerNear(landing))
+        {
+            return;
+        }
+
+        waitingToLand = false;
+        Transform.Position = landing;
+        if (traficPoints.Length > 1)
+        {
+            Transform.LookAt(traficPoints[1].Position);
+        }
+    }
+
+    private bool PlayerNear(Vector3 point)
+    {
+        if (_player is not { IsAlive: true } || _player.Tag != "Player")
+        {
+            // The player's vehicle is replaced on a revive: look it up again.
+            _player = FindWithTag("Player");
+        }
+
+        if (_player is null)
+        {
+            return false;
+        }
+
+        var offset = _player.Transform.Position - point;
+        offset.Y = 0;
+        return offset.LengthSquared() < landingClearance * landingClearance;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Curbside.Driving;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Scenes;
+using Curbside.Play;
+using Curbside.Tests.Support;
+
+namespace Curbside.Tests.Driving;
+
+public class TrafficCarTests : GameFixture
+{
+    [Fact]
+    public void TheLoop_IsDrivenInOrder_AndClosedByAJumpToTheFirstWaypoint()
+    {
+        TrafficCar? car = null;
+        Vector3[] points = [new(0, 0, 0), new(12, 0, 0), new(12, 0, 12)];
+        Open(s => car = Traffic(s, points, speed: 6));
+
+        var reached = new List<int>();
+        var last = car!.currentIndex;
+        var previous = car.Transform.Position;
+        for (var frame = 0; frame < 60 * 10 && reached.Count < 6; frame++)
+        {
+            Host.Step();
+            var position = car.Transform.Position;
+            if (car.currentIndex != last)
+            {
+                reached.Add(last);
+                if (car.currentIndex == 0)
+                {
+                    // The closing move is a jump onto the first waypoint, not a drive back to it.
+                    Assert.Equal(points[0], position);
+                    Assert.True(Vector3.Distance(previous, position) > 10f, $"from {previous} to {position}");
+                }
+
+                last = car.currentIndex;
+            }
+            else
+            {
+                // Between waypoints the car moves at its speed, 6 m/s at 60 frames a second.
+                Assert.InRange(Vector3.Distance(previous, position), 0f, (6f / 60f) + 1e-4f);
+            }
+
+            previous = position;
+        }
+
+        Assert.Equal([0, 1, 2, 0, 1, 2], reached);
+    }
+
+    [Fact]
+    public void AnEmptyWaypointList_StandsStill_AndKeepsRunning()
+    {
+        TrafficCar? car = null;
+        Open(s => car = Traffic(s, [], speed: 6));
+        car!.Transform.Position = new Vector3(3, 0, 4);
+
+        Host.Step(30);
+
+        Assert.Equal(new Vector3(3, 0, 4), car.Transform.Position);
+        Assert.Equal(0, car.currentIndex);
+        Assert.True(car.IsAlive && car.Enabled);
+    }
+
+    [Fact]
+    public void TheClosingJump_WaitsWhileThePlayerStandsOnTheLandingPlace()
+    {
+        TrafficCar? car = null;
+        SceneObject? player = null;
+        Vector3[] points = [new(0, 0, 0), new(12, 0, 0)];
+        Open(s =>
+        {
+            car = Traffic(s, points, speed: 6);
+            player = s.Create("Player car");
+            player.Tag = "Player";
+            player.Transform.Position = new Vector3(1.5f, 0.6f, 3f);
+        });
+
+        // Two seconds take the car to the end of the loop; it stays there while the player is in the way.
+        Host.Step(150);
+        Assert.True(car!.waitingToLand);
+        var end = car.Transform.Position;
+        Assert.True(Vector3.Distance(points[1], end) < TrafficCar.ReachedDistance, $"stopped at {end}");
+        Host.Step(60);
+        Assert.Equal(end, car.Transform.Position);
+
+        // A revived player is a new object: the car looks it up again.
+        Engine.Destroy(player);
+        var revived = Engine.Scenes.ActiveScene!.Create("Revived car");
+        revived.Tag = "Player";
+        revived.Transform.Position = new Vector3(-2f, 0.6f, -2f);
+        Host.Step(10);
+        Assert.Equal(end, car.Transform.Position);
+
+        revived.Transform.Position = new Vector3(-8f, 0.6f, 0f);
+        Host.Step();
+        Assert.False(car.waitingToLand);
+        Assert.True(Vector3.Distance(points[0], car.Transform.Position) <= 0.1f + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(225f)]
+    public void TheWheels_TurnAboutTheirOwnAxles_AtAnyHeading(float heading)
+    {
+        TrafficCar? car = null;
+        Transform? wheel = null;
+        var ahead = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * (MathF.PI / 180f))) * 30f;
+        Open(s =>
+        {
+            car = Traffic(s, [Vector3.Zero, ahead], speed: 3);
+            var w = car.SceneObject.CreateChild("Wheel");
+            w.Transform.LocalPosition = new Vector3(0.8f, 0.3f, 1.2f);
+            car.wheels = [w.Transform];
+            wheel = w.Transform;
+        });
+
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            Host.Step();
+            var body = car!.Transform;
+            // The axle stays the car's right-hand axis, and the wheel has rolled 10 degrees a frame about it.
+            Assert.True(Vector3.Dot(wheel!.Right, body.Right) > 0.9999f, $"axle {wheel.Right}, car's right {body.Right}");
+            var rolled = MathF.Acos(Math.Clamp(Vector3.Dot(wheel.Up, body.Up), -1f, 1f)) * (180f / MathF.PI);
+            Assert.Equal(10f * frame, rolled, 1);
+            Assert.Equal(new Vector3(0.8f, 0.3f, 1.2f), wheel.LocalPosition);
+        }
+    }
+
+    [Fact]
+    public void ATrafficCarHittingThePlayer_CostsOneLife_AndNoMoreWithinTheSecond()
+    {
+        ZKGameplayManager? game = null;
+        TrafficCar? car = null;
+        Rigidbody? player = null;
+        Open(s =>
+        {
+            s.Create("Levels").AddComponent(new Curbside.Progression.ZKLevelManager { levels = new() { new Curbside.Progression.Level { totalLives = 5 } } });
+            game = s.Create("Gameplay").AddComponent<ZKGameplayManager>();
+            car = Traffic(s, [new(-15, 0, 0), new(15, 0, 0)], speed: 8);
+            car.Transform.LookAt(new Vector3(15, 0, 0));
+            car.SceneObject.AddComponent(new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) });
+            car.SceneObject.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            car.SceneObject.AddComponent<GameplayDamageHandler>();
+            var p = s.Create("Player car");
+            p.Tag = "Player";
+            p.Transform.Position = new Vector3(0, 0.75f, 0);
+            p.AddComponent(new BoxCollider { Size = new Vector3(4f, 1.5f, 1.8f) });
+            player = p.AddComponent(new Rigidbody { Mass = 1200, UseGravity = false });
+        });
+        Host.Step();
+        Assert.Equal(5, game!.remainingLives);
+
+        // The car reaches the player after about a second and a half and pushes it on ahead of itself.
+        Assert.True(Host.RunUntil(() => game.remainingLives < 5, 60 * 4), "the traffic car never hit the player");
+        Host.Step(50);
+        Assert.Equal(4, game.remainingLives);
+        Assert.True(player!.Transform.Position.X > 0.5f, $"the player was not pushed: {player.Transform.Position}");
+    }
+
+    /// <summary>A bare traffic car at the first of <paramref name="points"/>, driving to the next.</summary>
+    private static TrafficCar Traffic(Scene s, Vector3[] points, float speed)
+    {
+        var loop = s.Create("Loop");
+        var marks = new Transform[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var mark = loop.CreateChild("Waypoint");
+            mark.Transform.Position = points[i];
+            marks[i] = mark.Transform;
+        }
+
+        var car = s.Create("Traffic");
+        car.Transform.Position = points.Length > 0 ? points[0] : Vector3.Zero;
+        return car.AddComponent(new TrafficCar { traficPoints = marks, speed = speed });
+    }
+}
