@@ -35,6 +35,17 @@ public class TrafficCar : Behaviour
     /// </summary>
     public float landingClearance = 6f;
 
+    /// <summary>
+    /// The next car on the same loop, if any. A car closes up no nearer than <see cref="queueGap"/>
+    /// behind it, and does not jump onto the first waypoint while it is still there: with the closing
+    /// jump able to wait, cars behind a waiting one would otherwise drive into it and land with it, one
+    /// on top of the other for ever after.
+    /// </summary>
+    public TrafficCar? carAhead;
+
+    /// <summary>Centre to centre, metres: a truck's length with room to spare.</summary>
+    public float queueGap = 7f;
+
     private SceneObject? _player;
 
     /// <summary>True while the car stands at the end of its loop waiting for the first waypoint to clear.</summary>
@@ -57,6 +68,11 @@ public class TrafficCar : Behaviour
         if ((uint)currentIndex >= (uint)traficPoints.Length)
         {
             currentIndex = 0;
+        }
+
+        if (Queued())
+        {
+            return;
         }
 
         var target = traficPoints[currentIndex].Position;
@@ -91,7 +107,7 @@ public class TrafficCar : Behaviour
     private void TryLand()
     {
         var landing = traficPoints[0].Position;
-        if (PlayerNear(landing))
+        if (PlayerNear(landing) || (AheadOnLoop() is { } ahead && Flat(ahead.Transform.Position - landing) < landingClearance))
         {
             return;
         }
@@ -103,6 +119,25 @@ public class TrafficCar : Behaviour
             Transform.LookAt(traficPoints[1].Position);
         }
     }
+
+    /// <summary>True while the car ahead, going the same way, is nearer in front than the queue gap.</summary>
+    private bool Queued()
+    {
+        if (AheadOnLoop() is not { } ahead)
+        {
+            return false;
+        }
+
+        var offset = ahead.Transform.Position - Transform.Position;
+        offset.Y = 0;
+        var forward = Transform.Forward;
+        // Cars meeting head-on (a hairpin) never queue on each other, so two cars cannot wait for each other.
+        return Vector3.Dot(offset, forward) > 0 && Vector3.Dot(ahead.Transform.Forward, forward) > 0 && offset.Length() < queueGap;
+    }
+
+    private TrafficCar? AheadOnLoop() => carAhead is { IsAlive: true } ahead && ahead != this ? ahead : null;
+
+    private static float Flat(Vector3 offset) => MathF.Sqrt((offset.X * offset.X) + (offset.Z * offset.Z));
 
     private bool PlayerNear(Vector3 point)
     {

@@ -97,6 +97,47 @@ public class TrafficCarTests : GameFixture
         Assert.True(Vector3.Distance(points[0], car.Transform.Position) <= 0.1f + 1e-4f);
     }
 
+    [Fact]
+    public void ACarBehindAWaitingOne_QueuesBehindIt_AndTheyLandOneAfterTheOther()
+    {
+        TrafficCar? first = null, second = null;
+        SceneObject? player = null;
+        Vector3[] points = [new(0, 0, 0), new(30, 0, 0)];
+        Open(s =>
+        {
+            first = Traffic(s, points, speed: 6);
+            second = Traffic(s, points, speed: 6);
+            second.Transform.Position = new Vector3(10, 0, 0);
+            second.currentIndex = 1;
+            first.carAhead = second;
+            second.carAhead = first;
+            player = s.Create("Player car");
+            player.Tag = "Player";
+            player.Transform.Position = new Vector3(0, 0.6f, 2f);
+        });
+
+        var closest = float.MaxValue;
+        void Drive(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Host.Step();
+                closest = Math.Min(closest, Vector3.Distance(first!.Transform.Position, second!.Transform.Position));
+            }
+        }
+
+        // The leader waits at the end for the player to move; the other closes up behind it and stops.
+        Drive(60 * 8);
+        Assert.True(second!.waitingToLand);
+        Assert.False(first!.waitingToLand);
+        Assert.InRange(closest, second.queueGap - 0.25f, 10f);
+
+        player!.Transform.Position = new Vector3(-20, 0.6f, 0);
+        Drive(60 * 12);
+        Assert.InRange(closest, second.queueGap - 0.25f, 10f);
+        Assert.True(first.Transform.Position.X < 29 || second.Transform.Position.X < 29, "neither car came round again");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]

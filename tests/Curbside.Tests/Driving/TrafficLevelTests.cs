@@ -42,6 +42,8 @@ public class TrafficLevelTests : GameFixture
         // One at the start of the 80 m loop, one 30 m on, both heading for its end.
         Assert.Equal(new[] { -40f, -10f }, cars.Select(c => MathF.Round(c.Transform.Position.X, 3)));
         Assert.All(cars, c => Assert.Equal(1, c.currentIndex));
+        // Each queues behind the one further on, the leader behind the last across the jump.
+        Assert.Equal((cars[1], cars[0]), (cars[0].carAhead, cars[1].carAhead));
         Assert.All(cars, c => Assert.Equal(4, c.wheels.Length));
         Assert.All(cars, c => Assert.True(c.GetComponent<Rigidbody>() is { IsKinematic: true } && c.GetComponent<GameplayDamageHandler>() is not null));
 

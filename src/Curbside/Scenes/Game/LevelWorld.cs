@@ -249,15 +249,22 @@ internal sealed class LevelWorld
             }
 
             var spacing = LevelFileLoader.TrafficSpacing(loop);
-            for (var c = 0; c < loop.cars; c++)
+            var cars = new TrafficCar[loop.cars];
+            for (var c = 0; c < cars.Length; c++)
             {
-                TrafficCar(loop, points, c * spacing);
+                cars[c] = TrafficCar(loop, points, c * spacing);
+            }
+
+            // Each car queues behind the one further on; the furthest behind the first, across the jump.
+            for (var c = 0; cars.Length > 1 && c < cars.Length; c++)
+            {
+                cars[c].carAhead = cars[(c + 1) % cars.Length];
             }
         }
     }
 
     /// <summary>A traffic car <paramref name="along"/> metres down its loop, heading for the waypoint after that place.</summary>
-    private void TrafficCar(TrafficLoop loop, Transform[] points, float along)
+    private TrafficCar TrafficCar(TrafficLoop loop, Transform[] points, float along)
     {
         var next = 1;
         var at = points[0].Position;
@@ -285,7 +292,7 @@ internal sealed class LevelWorld
         car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         car.AddComponent<GameplayDamageHandler>();
         var wheels = car.Transform.Find(VehicleBuilder.BodyName)!.Children.Where(w => w.SceneObject.Name == "Wheel").ToArray();
-        car.AddComponent(new TrafficCar { traficPoints = points, currentIndex = next, speed = loop.speed, wheels = wheels });
+        return car.AddComponent(new TrafficCar { traficPoints = points, currentIndex = next, speed = loop.speed, wheels = wheels });
     }
 
     private void Checkpoint(Placement c)
