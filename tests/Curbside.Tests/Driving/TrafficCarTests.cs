@@ -169,7 +169,7 @@ public class TrafficCarTests : GameFixture
     }
 
     [Fact]
-    public void ATrafficCarHittingThePlayer_CostsOneLife_AndNoMoreWithinTheSecond()
+    public void ATrafficCarHittingThePlayer_CostsOneLife_AtMostOnceASecond()
     {
         ZKGameplayManager? game = null;
         TrafficCar? car = null;
@@ -194,9 +194,21 @@ public class TrafficCarTests : GameFixture
 
         // The car reaches the player after about a second and a half and pushes it on ahead of itself.
         Assert.True(Host.RunUntil(() => game.remainingLives < 5, 60 * 4), "the traffic car never hit the player");
-        Host.Step(50);
-        Assert.Equal(4, game.remainingLives);
-        Assert.True(player!.Transform.Position.X > 0.5f, $"the player was not pushed: {player.Transform.Position}");
+        Host.Step(5);
+        Assert.True(player!.Transform.Position.X > 0.2f, $"the player was not pushed: {player.Transform.Position}");
+
+        // Put in its way again a few metres on: hit again within the second, no life is lost; a second later, one is.
+        var hits = new List<int>();
+        for (var round = 0; round < 2; round++)
+        {
+            player.Transform.Position = car!.Transform.Position + new Vector3(5.5f, 0.75f, 0);
+            player.Velocity = Vector3.Zero;
+            Assert.True(Host.RunUntil(() => player.Transform.Position.X - car.Transform.Position.X > 5.6f, 60), "the car did not catch up");
+            Host.Step(40);
+            hits.Add(5 - game.remainingLives);
+        }
+
+        Assert.Equal([1, 2], hits);
     }
 
     /// <summary>A bare traffic car at the first of <paramref name="points"/>, driving to the next.</summary>
