@@ -12,7 +12,7 @@ namespace Curbside.Play;
 /// </summary>
 public class OnTrackHandler : Behaviour
 {
-    /// <summary>While true everything is ignored (the ramp cut scene sets it).</summary>
+    /// <summary>While true everything is ignored: a ramp sets it for its cut scene and clears it when the fade-in ends.</summary>
     public bool paused;
 
     /// <summary>The vehicle that left the track last.</summary>

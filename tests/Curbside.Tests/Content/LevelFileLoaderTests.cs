@@ -123,8 +123,41 @@ public class LevelFileLoaderTests : GameFixture
         { "colour", "\"red\"", "colour" },
     };
 
+    /// <summary>Car lifts and ramps: each row one fault of the one ramp in the list.</summary>
+    public static TheoryData<string, string?, string> BadRamps => new()
+    {
+        { "ramps", "null", "'ramps'" },
+        { "ramps", "[ null ]", "ramps[0] is empty" },
+        { "ramps", $"[ {Lift}, {Lift.Replace("\"x\": 0, \"z\": 5", "\"x\": 2001, \"z\": 5", StringComparison.Ordinal)} ]", "ramps[1]: x, z and yaw must be finite" },
+        { "ramps", """[ { "x": 0, "z": 5 } ]""", "ramps[0]: \"to\" is missing (where the vehicle is put down)" },
+        { "ramps", $"[ {Lift.Replace("\"lift\": 6", "\"lift\": 31", StringComparison.Ordinal)} ]", "ramps[0]: lift must be 0 to 30 m" },
+        { "ramps", $"[ {Lift.Replace("\"lift\": 6", "\"lift\": -1", StringComparison.Ordinal)} ]", "ramps[0]: lift must be 0 to 30 m" },
+        { "ramps", $"[ {Lift.Replace("\"y\": 6", "\"y\": 30.5", StringComparison.Ordinal)} ]", "ramps[0]: to.y must be 0 to 30 m" },
+        { "ramps", $"[ {Lift.Replace("\"x\": 12, \"y\": 6", "\"x\": 1e39, \"y\": 6", StringComparison.Ordinal)} ]", "ramps[0]: to: x, z and yaw must be finite" },
+        { "ramps", $"[ {Lift.Replace("\"x\": 12, \"y\": 6", "\"x\": 1, \"y\": 0", StringComparison.Ordinal)} ]", "ramps[0]: \"to\" must be at least 3 m from the ramp's centre, or above its lifted platform" },
+        { "ramps", $"[ {Lift.Replace("\"width\": 10", "\"width\": 0", StringComparison.Ordinal)} ]", "ramps[0]: deck: width and length must be above 0" },
+        { "ramps", $"[ {Lift.Replace("\"lift\": 6", "\"lift\": 6, \"speed\": 2", StringComparison.Ordinal)} ]", "speed" },
+    };
+
+    private const string Lift = """{ "x": 0, "z": 5, "yaw": 90, "lift": 6, "to": { "x": 12, "y": 6, "z": 5, "yaw": 90 }, "deck": { "x": 14, "z": 5, "width": 10, "length": 12 } }""";
+
+    [Fact]
+    public void ARamp_Loads_WithItsPutDownPlaceAndDeck()
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["ramps"] = JsonNode.Parse($"[ {Lift} ]");
+
+        var ramp = Assert.Single(LevelFileLoader.Parse(level.ToJsonString(), "tiny.json").ramps);
+
+        Assert.Equal((0f, 5f, 90f, 6f), (ramp.x, ramp.z, ramp.yaw, ramp.lift));
+        Assert.Equal((12f, 6f, 5f, 90f), (ramp.to!.x, ramp.to.y, ramp.to.z, ramp.to.yaw));
+        Assert.Equal((10f, 12f), (ramp.deck!.width, ramp.deck.length));
+        Assert.Empty(LevelFileLoader.Parse(Minimal, "tiny.json").ramps);
+    }
+
     [Theory]
     [MemberData(nameof(BadFields))]
+    [MemberData(nameof(BadRamps))]
     public void ABadField_IsRefused_NamingTheFileAndTheField(string field, string? value, string problem)
     {
         var level = JsonNode.Parse(Minimal)!.AsObject();

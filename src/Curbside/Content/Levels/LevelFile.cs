@@ -45,6 +45,11 @@ public sealed class LevelFile
     /// <summary>The autopilot's way from the spawn to the bay: points driven through in order, the last in the bay.</summary>
     public Point[] route { get; init; } = [];
 
+    // Ramps and lifts.
+
+    /// <summary>Car lifts and ramps: each takes the vehicle over at its centre and puts it down somewhere else.</summary>
+    public Ramp[] ramps { get; init; } = [];
+
     /// <summary>Traffic: cars driving loops of waypoints, which cost a life when they hit the vehicle.</summary>
     public TrafficLoop[] traffic { get; init; } = [];
 }
@@ -171,4 +176,29 @@ public sealed class CameraKey
     public float lookY { get; init; }
 
     public float lookZ { get; init; }
+}
+
+/// <summary>
+/// A car lift (or a ramp): a platform centred on <c>x</c>, <c>z</c> and turned by <c>yaw</c>. When the
+/// vehicle reaches its centre the platform rises by <c>lift</c> metres with the vehicle on it, the screen
+/// fades to black and the vehicle is put down at <c>to</c> (one metre further along world z, as the ramp
+/// does); <c>deck</c>, when given, is a slab built at the height of <c>to</c> for it to stand on.
+/// </summary>
+public sealed class Ramp
+{
+    public float x { get; init; }
+    public float z { get; init; }
+    public float yaw { get; init; }
+    public float lift { get; init; } = 3f;
+    public Drop? to { get; init; }
+    public Area? deck { get; init; }
+}
+
+/// <summary>A place above the ground with a heading: where a ramp puts the vehicle down.</summary>
+public sealed class Drop
+{
+    public float x { get; init; }
+    public float y { get; init; }
+    public float z { get; init; }
+    public float yaw { get; init; }
 }

@@ -154,6 +154,7 @@ public static class LevelFileLoader
             ?? (level.door is { } d ? Place("door", d.x, d.z, d.yaw) : null)
             ?? (level.arrowTarget is { } a ? Place("arrowTarget", a.x, a.z, 0) : null)
             ?? FlyThrough(level.flyThrough)
+            ?? Ramps(level.ramps)
             ?? Route(level)
             ?? Traffic(level.traffic);
     }
@@ -175,9 +176,11 @@ public static class LevelFileLoader
                 : string.Create(CultureInfo.InvariantCulture, $"parking.volume.{side} must be {least} to {LargestBaySpan} m (the {ParkingHandler.ParkedRadius} m parking radius with {BayVolumeRoom} m to spare {where}); it is {value}");
     }
 
-    private static string? Areas(string field, Area[] areas) =>
-        Each(areas, field, a => Place(string.Empty, a.x, a.z, a.yaw)
-            ?? (!(a.width > 0 && a.width <= WorldLimit) || !(a.length > 0 && a.length <= WorldLimit) ? "width and length must be above 0 and at most 2000" : null));
+    private static string? Areas(string field, Area[] areas) => Each(areas, field, AreaFault);
+
+    private static string? AreaFault(Area a) =>
+        Place(string.Empty, a.x, a.z, a.yaw)
+            ?? (!(a.width > 0 && a.width <= WorldLimit) || !(a.length > 0 && a.length <= WorldLimit) ? "width and length must be above 0 and at most 2000" : null);
 
     private static string? Obstacles(Obstacle[] obstacles) =>
         Each(obstacles, "obstacles", o =>
@@ -223,6 +226,46 @@ public static class LevelFileLoader
 
         return keys[^1].time > 30 ? "\"flyThrough\" may last at most 30 seconds" : null;
     }
+
+    /// <summary>The highest a ramp may lift the vehicle or put it down, in metres.</summary>
+    public const float HighestDeck = 30f;
+
+    private static string? Ramps(Ramp[] ramps) =>
+        Each(ramps, "ramps", r =>
+        {
+            if (Place(string.Empty, r.x, r.z, r.yaw) is { } fault)
+            {
+                return fault;
+            }
+
+            if (!float.IsFinite(r.lift) || r.lift < 0 || r.lift > HighestDeck)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"lift must be 0 to {HighestDeck} m");
+            }
+
+            if (r.to is not { } to)
+            {
+                return "\"to\" is missing (where the vehicle is put down)";
+            }
+
+            if (Place("to", to.x, to.z, to.yaw) is { } toFault)
+            {
+                return toFault;
+            }
+
+            if (!float.IsFinite(to.y) || to.y < 0 || to.y > HighestDeck)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"to.y must be 0 to {HighestDeck} m");
+            }
+
+            // Put down on its own centre, the vehicle would stand in the ramp again.
+            if (new System.Numerics.Vector2(to.x - r.x, to.z - r.z).Length() < 3f && to.y < r.lift + 0.5f)
+            {
+                return "\"to\" must be at least 3 m from the ramp's centre, or above its lifted platform";
+            }
+
+            return r.deck is { } deck ? AreaFault(deck) is { } deckFault ? "deck: " + deckFault : null : null;
+        });
 
     private static string? Route(LevelFile level)
     {

@@ -31,6 +31,7 @@ internal sealed class LevelWorld
     private readonly SceneObject _group;
     private readonly int _position;
     private int _surfaceCount;
+    private SceneObject? _track;
 
     private LevelWorld(Scene scene, GameHud hud, int position, SceneObject group)
     {
@@ -71,6 +72,7 @@ internal sealed class LevelWorld
             world.Gate(door);
         }
 
+        world.Ramps(level);
         world.Markers(level);
         world.Trees(level);
         world.Traffic(level);
@@ -105,6 +107,7 @@ internal sealed class LevelWorld
     private void Track(LevelFile level)
     {
         var track = Child("Track");
+        _track = track;
         track.Layer = TrackLayer;
         var areas = level.track.Length > 0
             ? level.track
@@ -386,6 +389,85 @@ internal sealed class LevelWorld
         opening.AddTransition(closing).WhenFalse("open");
         gate.AddComponent(new Animator { Controller = controller });
         gate.AddComponent<ParkingDoorHandler>();
+    }
+
+    // Ramps and lifts.
+
+    /// <summary>How long a lift takes to raise its platform, in seconds: done before the screen is black at 3.45 s.</summary>
+    private const float LiftSeconds = 2.5f;
+
+    private void Ramps(LevelFile level)
+    {
+        foreach (var r in level.ramps)
+        {
+            Ramp(r);
+        }
+    }
+
+    /// <summary>
+    /// A car lift: a platform with a trigger volume, raised by its animation once "up" is set (the vehicle,
+    /// made its child, rises with it); a marker where the vehicle is put down; a deck for it to stand on,
+    /// which the track volume covers too.
+    /// </summary>
+    private void Ramp(Ramp r)
+    {
+        var to = r.to!;
+        var down = Child("Ramp Down", At(to.x, to.z, to.y), Yaw(to.yaw));
+        var ramp = Child("Ramp", At(r.x, r.z), Yaw(r.yaw));
+        ramp.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(3.4f, 2f, 6f) });
+        var platform = ramp.CreateChild("Platform");
+        platform.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        platform.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(_cache, new Vector3(3.2f, 0.1f, 5.8f), 0.03f);
+        platform.AddComponent<MeshRenderer>().SharedMaterial = Materials.Concrete(_cache);
+        for (var i = 0; i < 2; i++)
+        {
+            // Yellow edges so the lift reads as machinery, not as more road.
+            var edge = ramp.CreateChild("Edge");
+            edge.Transform.LocalPosition = new Vector3(i == 0 ? -1.65f : 1.65f, 0.08f, 0);
+            edge.AddComponent<MeshFilter>().SharedMesh = ContentKit.Box(_cache, new Vector3(0.12f, 0.16f, 5.8f));
+            edge.AddComponent<MeshRenderer>().SharedMaterial = Materials.BollardYellow(_cache);
+        }
+
+        var height = Math.Max(r.lift, 0.01f);
+        for (var i = 0; i < 4; i++)
+        {
+            var post = Child("Lift Post", Vector3.Transform(new Vector3(i % 2 == 0 ? -1.9f : 1.9f, (height + 0.4f) / 2f, i < 2 ? -2.6f : 2.6f), Yaw(r.yaw)) + At(r.x, r.z), Yaw(r.yaw));
+            post.AddComponent<MeshFilter>().SharedMesh = ContentKit.Box(_cache, new Vector3(0.25f, height + 0.4f, 0.25f));
+            post.AddComponent<MeshRenderer>().SharedMaterial = Materials.BollardYellow(_cache);
+            MarkStatic(post);
+        }
+
+        var rise = new AnimationClip("Lift up");
+        var start = ramp.Transform.LocalPosition;
+        rise.SetPosition(string.Empty, new Vector3Curve { { 0f, start }, { LiftSeconds, start + new Vector3(0, r.lift, 0) } });
+        var controller = new AnimatorController("Lift");
+        controller.AddBool("up");
+        var idle = controller.AddState("Down");
+        var up = controller.AddState("Up", rise);
+        idle.AddTransition(up).WhenTrue("up");
+        var animator = ramp.AddComponent(new Animator { Controller = controller });
+        ramp.AddComponent(new RampTrigger { animator = animator, newPosition = down.Transform, levels = [_position], fadeImage = _hud.FadeImage });
+
+        if (r.deck is { } deck)
+        {
+            Deck(deck, to.y);
+        }
+    }
+
+    private void Deck(Area deck, float height)
+    {
+        var slab = Child("Deck", At(deck.x, deck.z, height - 0.15f), Yaw(deck.yaw));
+        slab.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(_cache, new Vector3(deck.width, 0.3f, deck.length), 0.04f);
+        slab.AddComponent<MeshRenderer>().SharedMaterial = Materials.Concrete(_cache);
+        slab.AddComponent(new BoxCollider { Size = new Vector3(deck.width, 0.3f, deck.length) });
+        MarkStatic(slab);
+        if (_track is { } track)
+        {
+            var area = track.CreateChild("Deck Area");
+            area.Layer = TrackLayer;
+            area.Transform.SetPositionAndRotation(At(deck.x, deck.z, height + 1.5f), Yaw(deck.yaw));
+            area.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(deck.width, 4f, deck.length) });
+        }
     }
 
     private void Markers(LevelFile level)
