@@ -49,7 +49,7 @@ public static class VehicleRatings
     }
 
     /// <summary>The four bar fills for the figures; a figure that is missing or not a number gives an empty bar.</summary>
-    public static carSpecs Specs(VehicleFigures figures) => new()
+    public static carSpecs BarFills(VehicleFigures figures) => new()
     {
         speed = Fill(figures.TopSpeedKmh, 0f, FullSpeedKmh),
         acceleration = figures.ZeroToHundredSeconds > 0 ? Fill(100f / figures.ZeroToHundredSeconds, 0f, FullAccelerationKmhPerSecond) : 0f,

@@ -60,12 +60,12 @@ public class newVehicleSelectionCam : Behaviour
     public void changeSpecs()
     {
         var t = Math.Clamp(Time.DeltaTime, 0f, 1f);
-        var specs = (uint)indexPos < (uint)car_specs.Length ? car_specs[indexPos] : null;
+        var ratings = (uint)indexPos < (uint)car_specs.Length ? car_specs[indexPos] : null;
         for (var i = 0; i < filler.Length && i < 4; i++)
         {
             if (filler[i] is { } bar)
             {
-                var rating = specs?[i] ?? 0f;
+                var rating = ratings?[i] ?? 0f;
                 bar.FillAmount += (rating - bar.FillAmount) * t;
             }
         }

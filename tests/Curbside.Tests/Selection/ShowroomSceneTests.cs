@@ -41,7 +41,7 @@ public class ShowroomSceneTests : GameFixture
         var cam = Camera;
         for (var i = 0; i < VehicleTemplates.Presets.Length; i++)
         {
-            var expected = VehicleRatings.Specs(VehicleRatings.For(VehicleTemplates.Presets[i].Name)!.Value);
+            var expected = VehicleRatings.BarFills(VehicleRatings.For(VehicleTemplates.Presets[i].Name)!.Value);
             Assert.Equal(expected.speed, cam.car_specs[i]!.speed);
             Assert.Equal(expected.suspension, cam.car_specs[i]!.suspension);
         }

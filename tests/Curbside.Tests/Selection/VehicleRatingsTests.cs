@@ -43,23 +43,23 @@ public class VehicleRatingsTests
     [InlineData(float.NaN, 0f, float.NaN, 0f, 0f, 0f, 0f, 0f)]
     public void TheBars_MapEachFigureOntoItsRange_Clamped(float kmh, float zeroToHundred, float g, float stop, float speed, float acceleration, float grip, float braking)
     {
-        var specs = VehicleRatings.Specs(new VehicleFigures("Test", kmh, zeroToHundred, g, stop));
-        Assert.Equal(speed, specs.speed, 3);
-        Assert.Equal(acceleration, specs.acceleration, 3);
-        Assert.Equal(grip, specs.suspension, 3);
-        Assert.Equal(braking, specs.braking, 3);
+        var ratings = VehicleRatings.BarFills(new VehicleFigures("Test", kmh, zeroToHundred, g, stop));
+        Assert.Equal(speed, ratings.speed, 3);
+        Assert.Equal(acceleration, ratings.acceleration, 3);
+        Assert.Equal(grip, ratings.suspension, 3);
+        Assert.Equal(braking, ratings.braking, 3);
     }
 
     [Fact]
     public void TheBars_RankTheCatalogueAsItDrives()
     {
-        var specs = VehicleRatings.Measured.ToDictionary(f => f.Preset, VehicleRatings.Specs);
+        var ratings = VehicleRatings.Measured.ToDictionary(f => f.Preset, VehicleRatings.BarFills);
         // The sports car leads every bar; the truck trails every one.
         for (var bar = 0; bar < 4; bar++)
         {
-            Assert.Equal("Sports", specs.MaxBy(s => s.Value[bar]).Key);
-            Assert.Equal("Truck", specs.MinBy(s => s.Value[bar]).Key);
-            Assert.All(specs.Values, s => Assert.InRange(s[bar], 0.05f, 0.95f));
+            Assert.Equal("Sports", ratings.MaxBy(s => s.Value[bar]).Key);
+            Assert.Equal("Truck", ratings.MinBy(s => s.Value[bar]).Key);
+            Assert.All(ratings.Values, s => Assert.InRange(s[bar], 0.05f, 0.95f));
         }
     }
 

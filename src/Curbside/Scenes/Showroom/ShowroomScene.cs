@@ -85,7 +85,7 @@ internal static class ShowroomScene
         yield return 0.7f;
 
         var ui = ShowroomUi.Build(scene, catalogue, Texts(catalogue, presets));
-        var camera = Camera(scene, presets, focus, Array.ConvertAll(presets, Specs), ui.Bars);
+        var camera = Camera(scene, presets, focus, Array.ConvertAll(presets, BarFills), ui.Bars);
         ui.Next.OnClick.AddPersistentListener(camera.right);
         ui.Previous.OnClick.AddPersistentListener(camera.left);
     }
@@ -148,7 +148,7 @@ internal static class ShowroomScene
         renderer.CastShadows = false;
     }
 
-    private static newVehicleSelectionCam Camera(Scene scene, VehiclePreset?[] presets, SceneObject?[] focus, carSpecs?[] specs, Platform.Ui.Image[] bars)
+    private static newVehicleSelectionCam Camera(Scene scene, VehiclePreset?[] presets, SceneObject?[] focus, carSpecs?[] ratings, Platform.Ui.Image[] bars)
     {
         var count = presets.Length;
         var camera = scene.Create("Main Camera");
@@ -174,12 +174,12 @@ internal static class ShowroomScene
             filler = bars,
             targets = focus,
             camVehiclePosIndex = viewpoints,
-            car_specs = specs,
+            car_specs = ratings,
         });
     }
 
-    private static carSpecs? Specs(VehiclePreset? preset) =>
-        preset is not null && VehicleRatings.For(preset.Name) is { } figures ? VehicleRatings.Specs(figures) : null;
+    private static carSpecs? BarFills(VehiclePreset? preset) =>
+        preset is not null && VehicleRatings.For(preset.Name) is { } figures ? VehicleRatings.BarFills(figures) : null;
 
     /// <summary>Every text the screen shows per vehicle, made once here so the screen makes none while it runs.</summary>
     private static ShowroomTexts Texts(ZKInGameItemsManager catalogue, VehiclePreset?[] presets)
