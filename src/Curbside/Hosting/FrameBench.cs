@@ -188,36 +188,23 @@ public sealed class FrameBench : EngineSystem
         }
 
         _reported = true;
+        var engine = Engine!;
         if (MenuScene != 0)
         {
-            var screen = Engine!.Screen;
+            var screen = engine.Screen;
             var (name, moving) = MenuScene switch { 1 => ("main menu", ""), 2 => ("showroom", "turning"), _ => ("level list", "scrolling") };
             var second = moving.Length == 0 ? "" : $",\"{moving}\":{{{Figures(_milliseconds, _bytes, _count)}}}";
             Report = string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"{name}\",\"mode\":\"{Mode}\",\"size\":\"{screen.Width}x{screen.Height}\",\"idle\":{{{Figures(_idleMilliseconds, _idleBytes, _idleCount)}}}{second}}}");
-            Console.Out.WriteLine(Report);
-            Console.Out.Flush();
-            Engine.Log.Info("Bench: " + Report);
-            Engine.Application.Quit();
-            return;
         }
-
-        var times = _milliseconds.AsSpan(0, _count).ToArray();
-        Array.Sort(times);
-        var bytes = _bytes.AsSpan(0, _count).ToArray();
-        Array.Sort(bytes);
-        long total = 0;
-        foreach (var b in bytes)
+        else
         {
-            total += b;
+            Report = string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"game scene while driving\",\"mode\":\"{Mode}\",{Figures(_milliseconds, _bytes, _count)}}}");
         }
 
-        var median = Percentile(times, 0.5);
-        Report = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"game scene while driving\",\"mode\":\"{Mode}\",\"frames\":{_count},\"medianMs\":{median:0.000},\"p99Ms\":{Percentile(times, 0.99):0.000},\"medianFps\":{(median > 0 ? 1000 / median : 0):0},\"bytesPerFrameMean\":{(double)total / Math.Max(_count, 1):0.0},\"bytesPerFrameMedian\":{(bytes.Length > 0 ? bytes[bytes.Length / 2] : 0)}}}");
         Console.Out.WriteLine(Report);
         Console.Out.Flush();
-        Engine!.Log.Info("Bench: " + Report);
-        Engine.Application.Quit();
+        engine.Log.Info("Bench: " + Report);
+        engine.Application.Quit();
     }
 
     private static double Percentile(double[] sorted, double share) =>

@@ -408,18 +408,9 @@ public class GameSceneTests : GameFixture
 
     private void UnlockAll() => Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", BootScene.LevelTable.Length - 1);
 
-    private void StartLevel(int position)
-    {
-        MenuFlow.BootToMainMenu(Host);
-        MenuFlow.PlayLevel(Host, position);
-        Host.Step();
-    }
+    private void StartLevel(int position) => MenuFlow.StartLevel(Host, position);
 
-    private void Skip()
-    {
-        Engine.Scenes.FindObjectOfType<ZKCameraAnimator>()!.skipButton!.Press();
-        Host.Step();
-    }
+    private void Skip() => MenuFlow.SkipFlyThrough(Host);
 
     private T Find<T>(string name)
         where T : class => Engine.Scenes.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {name}");

@@ -102,18 +102,9 @@ public class ResultPopupTests : GameFixture
 
     private static string LevelName(int position) => LevelFileLoader.LoadAll(LevelFileLoader.ShippedFolder)[position].name ?? string.Empty;
 
-    private void StartLevel(int position)
-    {
-        MenuFlow.BootToMainMenu(Host);
-        MenuFlow.PlayLevel(Host, position);
-        Host.Step();
-    }
+    private void StartLevel(int position) => MenuFlow.StartLevel(Host, position);
 
-    private void Skip()
-    {
-        Engine.Scenes.FindObjectOfType<ZKCameraAnimator>()!.skipButton!.Press();
-        Host.Step();
-    }
+    private void Skip() => MenuFlow.SkipFlyThrough(Host);
 
     private string CardText(int popup, string name) =>
         Canvas.popupPanels[popup].panel!.SceneObject.FindChild("Card")!.FindChild(name)!.GetComponent<Text>()!.Value ?? string.Empty;

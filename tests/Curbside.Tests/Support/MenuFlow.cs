@@ -31,6 +31,21 @@ internal static class MenuFlow
         return UntilPlaying(host);
     }
 
+    /// <summary>Boots to the main menu and starts level <paramref name="position"/>, one frame into its fly-through.</summary>
+    public static void StartLevel(HeadlessHost host, int position)
+    {
+        BootToMainMenu(host);
+        PlayLevel(host, position);
+        host.Step();
+    }
+
+    /// <summary>Presses the fly-through's Skip and lets one frame run.</summary>
+    public static void SkipFlyThrough(HeadlessHost host)
+    {
+        host.Engine.Scenes.FindObjectOfType<Curbside.Cameras.ZKCameraAnimator>()!.skipButton!.Press();
+        host.Step();
+    }
+
     public static ZKGameplayManager UntilPlaying(HeadlessHost host)
     {
         var scenes = host.Engine.Scenes;

@@ -197,11 +197,7 @@ internal static class MenuBackdrop
     {
         var obj = scene.Create(name);
         obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.IsStatic = true;
-        return obj;
+        return StaticScenery.Draw(obj, mesh, material);
     }
 
     private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)

@@ -133,13 +133,8 @@ internal static class ShowroomHall
     {
         var obj = scene.Create(name);
         obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.IsStatic = true;
         // Only the vehicles cast shadows: the hall's shadows would fall where no one looks, at a cost every frame.
-        renderer.CastShadows = false;
-        return obj;
+        return StaticScenery.Draw(obj, mesh, material, castShadows: false);
     }
 
     private static Material Get(ContentCache c, string key, Func<Material> create) => c.GetOrCreate("material:showroom " + key, create);

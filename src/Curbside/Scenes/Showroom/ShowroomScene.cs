@@ -140,12 +140,8 @@ internal static class ShowroomScene
     {
         var part = parent.CreateChild(name);
         part.Transform.LocalPosition = position;
-        part.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.IsStatic = true;
         // The turntable lies on the floor: it takes the vehicle's shadow but casts none worth its cost.
-        renderer.CastShadows = false;
+        StaticScenery.Draw(part, mesh, material, castShadows: false);
     }
 
     private static newVehicleSelectionCam Camera(Scene scene, VehiclePreset?[] presets, SceneObject?[] focus, carSpecs?[] ratings, Platform.Ui.Image[] bars)
