@@ -53,6 +53,13 @@ public class GameFixture : IDisposable
         Curbside.Play.CheckpointHandler.lastCheckpoint = null;
         Curbside.Play.CheckpointHandler.shouldActivateArtificialGravity = false;
         Curbside.Driving.TQVehicleControl.instance = null;
+        Curbside.Ads.PluginsInitialization.isPluginInitialized = false;
+        Curbside.Ads.PluginsInitialization.isRewarded = false;
+        Curbside.Ads.PluginsInitialization.isConsent = false;
+        Curbside.Ads.OBPluginsInitialization.isPluginInitialized = false;
+        Curbside.Ads.ZKCallbackHandler.instance = null;
+        Curbside.Ads.ZKCallbackHandler.adNetworkReady = false;
+        Curbside.Ads.AdConsent.Reset();
         GameRuntime.Detach();
     }
 
