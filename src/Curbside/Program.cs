@@ -111,7 +111,7 @@ internal static class Program
             QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
             Messages = Console.Error,
             // Nobody is there to answer an autopilot or bench run: without --consent it answers No, for that run only.
-            Consent = options.Consent ?? (options.Autoplay || options.Bench ? false : null),
+            Consent = options.Consent ?? (options.Bench ? false : null),
             StoreConsent = options.Consent is not null,
         };
         if (options.Bench)

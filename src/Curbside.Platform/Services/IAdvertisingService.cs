@@ -23,6 +23,9 @@ public interface IAdvertisingService
     /// </summary>
     event Action? Ready;
 
+    /// <summary>Whether <see cref="Ready"/> has gone out, for a listener that comes later.</summary>
+    bool ReportedReady { get; }
+
     /// <summary>A banner across the top of the screen, full width; stays until <see cref="HideBanner"/>.</summary>
     void ShowBanner();
 

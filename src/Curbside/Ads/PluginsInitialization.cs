@@ -28,14 +28,24 @@ public class PluginsInitialization : Behaviour
     protected override void OnDestroy() => AdNetworkReport.StopListening(this, onAdNetworkInitialization);
 }
 
-/// <summary>Connects a component to the advertising network's ready notice, for as long as it lives.</summary>
+/// <summary>
+/// Connects a component to the advertising network's ready notice. The notice goes out once, so a
+/// component that comes later (the next screen's) hears of it at once.
+/// </summary>
 internal static class AdNetworkReport
 {
     public static void Listen(Behaviour owner, Action onReady)
     {
-        if (GameRuntime.IsAttached && ReferenceEquals(GameRuntime.Engine, owner.Engine))
+        if (!GameRuntime.IsAttached || !ReferenceEquals(GameRuntime.Engine, owner.Engine))
         {
-            GameRuntime.Ads.Ready += onReady;
+            return;
+        }
+
+        var ads = GameRuntime.Ads;
+        ads.Ready += onReady;
+        if (ads.ReportedReady)
+        {
+            onReady();
         }
     }
 

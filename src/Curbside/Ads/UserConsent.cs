@@ -52,7 +52,7 @@ public class UserConsent : Behaviour
     {
         if (Store.GetInt(StoreKeys.UserConsent) == 0)
         {
-            if (GameRuntime.IsAttached && GameRuntime.Launch.Consent is { } answer)
+            if (GameRuntime.IsAttached && GameRuntime.Launch.ConsentAnswer is { } answer)
             {
                 Answer(answer, GameRuntime.Launch.StoreConsent);
                 return;

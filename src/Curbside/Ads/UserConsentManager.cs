@@ -73,7 +73,7 @@ public class UserConsentManager : Behaviour
             return;
         }
 
-        if (GameRuntime.IsAttached && GameRuntime.Launch.Consent is { } given)
+        if (GameRuntime.IsAttached && GameRuntime.Launch.ConsentAnswer is { } given)
         {
             Answer(given, GameRuntime.Launch.StoreConsent);
             return;

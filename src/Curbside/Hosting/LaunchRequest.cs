@@ -16,11 +16,14 @@ public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? Sh
     /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs), or once its last screenshot is saved.</summary>
     public bool QuitAtEnd { get; init; }
 
-    /// <summary>
-    /// The answer to the consent screens for a run nobody watches (<c>--consent yes|no</c>, or No for an
-    /// <c>--autoplay</c> or <c>--bench</c> run that gave none); null: the screens ask.
-    /// </summary>
+    /// <summary>The answer <c>--consent yes|no</c> gave; null: none.</summary>
     public bool? Consent { get; init; }
+
+    /// <summary>
+    /// The answer the consent screens take without asking: the one given, else No for a run nobody watches
+    /// (the autopilot or the bench drives); null: the screens ask.
+    /// </summary>
+    public bool? ConsentAnswer => Consent ?? (Autoplay || Bench ? false : null);
 
     /// <summary>Whether <see cref="Consent"/> is stored as a press of the screens' buttons would (given
     /// with <c>--consent</c>), or holds for this run only (implied).</summary>

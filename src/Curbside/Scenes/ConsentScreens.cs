@@ -65,7 +65,7 @@ internal static class ConsentScreens
         GameUi.Veil(panel, "Veil", 0.4f);
         var card = GameUi.Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1240, 700), GameUi.Card);
         GameUi.Label(card, "Headline", "Terms of use", 68, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1100, 90), GameUi.Ink, bold: true);
-        var body = card.CreateChild(TermsTextName).Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(1080, 260));
+        var body = card.CreateChild(TermsTextName).Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1080, 260));
         var text = body.SceneObject.AddComponent<RichText>();
         text.FontSize = 38;
         text.Color = GameUi.Muted;
@@ -95,12 +95,12 @@ internal static class ConsentScreens
         GameUi.Veil(overlay, "Veil", 0.7f);
         var card = GameUi.Box(overlay, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1160, 640), GameUi.Card);
         GameUi.Label(card, "Headline", "Adverts in Curbside", 64, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1060, 90), GameUi.Ink, bold: true);
-        GameUi.Label(card, "Body", "Curbside shows the game's own test adverts between screens.\nMay it use your data to choose them?", 36, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(1060, 130), GameUi.Muted);
+        GameUi.Label(card, "Body", "Curbside shows the game's own test adverts between screens.\nMay it use your data to choose them?", 36, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1060, 130), GameUi.Muted);
         var consent = overlay.SceneObject.AddComponent(new UserConsent { Policy = StudioPrivacyPolicy.Orrin });
-        var policy = GameUi.PillButton(card, PolicyButtonName, "Privacy policy", GameUi.Accent, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(520, 96));
+        var policy = GameUi.PillButton(card, PolicyButtonName, "Privacy policy", GameUi.Accent, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(520, 96));
         policy.OnClick.AddPersistentListener(consent.PrivacyPolicy);
-        GameUi.PillButton(card, NoButtonName, "No", GameUi.Neutral, new Vector2(0.5f, 0), new Vector2(-230, 100), new Vector2(400, 120), IconKind.Cross).OnClick.AddPersistentListener(consent.No);
-        GameUi.PillButton(card, OkButtonName, "Ok", GameUi.Go, new Vector2(0.5f, 0), new Vector2(230, 100), new Vector2(400, 120), IconKind.Check).OnClick.AddPersistentListener(consent.Ok);
+        GameUi.PillButton(card, NoButtonName, "No", GameUi.Neutral, new Vector2(0.5f, 0), new Vector2(-230, 80), new Vector2(400, 120), IconKind.Cross).OnClick.AddPersistentListener(consent.No);
+        GameUi.PillButton(card, OkButtonName, "Ok", GameUi.Go, new Vector2(0.5f, 0), new Vector2(230, 80), new Vector2(400, 120), IconKind.Check).OnClick.AddPersistentListener(consent.Ok);
     }
 
     private static string Hex(Color c) => FormattableString.Invariant($"#{(int)(c.R * 255):x2}{(int)(c.G * 255):x2}{(int)(c.B * 255):x2}");

@@ -25,6 +25,20 @@ internal static class MenuFlow
         host.Step();
     }
 
+    /// <summary>Closes the advert covering the screen, if any, as a player would: once its close button works.</summary>
+    public static void CloseAdvert(HeadlessHost host)
+    {
+        var ads = host.Engine.Systems.GetOrAdd<Curbside.Platform.Services.BuiltInAdNetwork>();
+        if (ads.Showing is null)
+        {
+            return;
+        }
+
+        Assert.True(host.RunUntil(() => ads.CanClose, 600), "the advert could not be closed");
+        ads.Close();
+        host.Step();
+    }
+
     /// <summary>Presses No on a consent screen that is asking; false, so a wait goes on.</summary>
     public static bool AnswerConsent(HeadlessHost host)
     {
