@@ -98,6 +98,19 @@ public class MainMenuWindowTests
         }
     }
 
+    /// <summary>The not-enough-coins popup offers coins for a rewarded video beside its OK.</summary>
+    [DisplayFact]
+    public void TheNotEnoughCoinsPopup_OffersAVideo_BesideItsOk()
+    {
+        using var temp = new TempFolder();
+        var image = DrawPopup(temp, GamePopups.NotEnoughCoins, "not-enough-coins.png", storedControlType: 0);
+
+        var video = image.Mean(372, 512, 2);
+        Assert.True(video.B > 0.8f && video.B > video.R + 0.5f, $"the video button is {video}");
+        var ok = image.Mean(716, 512, 2);
+        Assert.True(ok.G > ok.R + 0.3f && ok.G > ok.B + 0.2f, $"the OK button is {ok}");
+    }
+
     /// <summary>
     /// Boots to the main menu, opens popup <paramref name="popup"/> over it, and keeps the window's last frame.
     /// Drawn by the UI renderer alone, in this process: the 3D renderer drawing the game's scenes in the
