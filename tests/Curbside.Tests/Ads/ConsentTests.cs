@@ -144,6 +144,28 @@ public class ConsentTests : GameFixture
         Assert.Equal(["http://policy.example/p", "http://policy.example/p"], Launcher.Addresses);
     }
 
+    [Fact]
+    public void ALinkNamedTwice_OpensTheFirstAddressOnly_AndADisabledManagerNoLonger()
+    {
+        var scene = Open(s => s.Create("holder"), 7);
+        var text = scene.Create("Text").AddComponent<RichText>();
+        var links = text.SceneObject.AddComponent(new HrefManager
+        {
+            hyperLinkDetails =
+            [
+                new HyperLinkDetails { hyperlinkName = "site", hyperlinkURL = "https://one.example/" },
+                new HyperLinkDetails { hyperlinkName = "site", hyperlinkURL = "https://two.example/" },
+            ],
+        });
+        Host.Step();
+
+        text.OnLinkClick.Invoke("site");
+        links.Enabled = false;
+        text.OnLinkClick.Invoke("site");
+
+        Assert.Equal(["https://one.example/"], Launcher.Addresses);
+    }
+
     [Theory]
     [InlineData(StudioPrivacyPolicy.Vesta, "https://curbside-game.example/privacy/vesta")]
     [InlineData(StudioPrivacyPolicy.Ios, "https://curbside-game.example/privacy/ios")]
