@@ -110,6 +110,9 @@ internal static class Program
             // Headless without a frame count nothing else ends the run; with screenshots, the last one does.
             QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
             Messages = Console.Error,
+            // Nobody is there to answer an autopilot or bench run: without --consent it answers No, for that run only.
+            Consent = options.Consent ?? (options.Bench ? false : null),
+            StoreConsent = options.Consent is not null,
         };
         if (options.Bench)
         {

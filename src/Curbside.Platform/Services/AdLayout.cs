@@ -5,8 +5,11 @@ namespace Curbside.Platform.Services;
 /// <summary>Where the test adverts sit on a screen of a given size (pixels, origin top-left, Y down).</summary>
 public static class AdLayout
 {
-    /// <summary>The banner: the full width across the top, a twelfth of the height (at least 50 px).</summary>
-    public static RectangleF Banner(int width, int height) => new(0, 0, width, MathF.Max(50, height / 12f));
+    /// <summary>
+    /// The banner: the full width across the top, 75/1080 of the height (at least 40 px), which leaves the
+    /// menus' top rows of buttons (from 80/1080 down) uncovered.
+    /// </summary>
+    public static RectangleF Banner(int width, int height) => new(0, 0, width, MathF.Max(40, height * 75f / 1080f));
 
     /// <summary>The advert's card in the middle of the screen.</summary>
     public static RectangleF Card(int width, int height)

@@ -8,13 +8,17 @@ namespace Curbside.Platform.Services;
 /// moment (real time) after initialisation and after each one shown. A rewarded video pays only when
 /// watched to its end: its callback runs in a later frame than the show call, on the main thread,
 /// once. While an advert covers the screen it takes the pointer (<see cref="CoversScreen"/>).
-/// Switched off (<c>--no-ads</c>), nothing is ever ready and nothing shows.
+/// Switched off (<c>--no-ads</c>), nothing is ever ready and nothing shows, and no ready notice goes out.
 /// </summary>
 public sealed class BuiltInAdNetwork : EngineSystem, IAdvertisingService
 {
     private Action? _pendingReward;
     private Action? _rewardToPay;
     private double _readyAt = double.MaxValue;
+    private bool _reportedReady;
+
+    /// <inheritdoc/>
+    public event Action? Ready;
 
     /// <summary>False: the network is off (no adverts at all).</summary>
     public bool Enabled { get; set; } = true;
@@ -87,6 +91,11 @@ public sealed class BuiltInAdNetwork : EngineSystem, IAdvertisingService
         }
     }
 
+    public void HideBanner() => BannerVisible = false;
+
+    /// <summary>Whether the ready notice has gone out.</summary>
+    public bool ReportedReady => _reportedReady;
+
     public void ShowInterstitial()
     {
         if (!IsReady(AdKind.Interstitial))
@@ -129,6 +138,13 @@ public sealed class BuiltInAdNetwork : EngineSystem, IAdvertisingService
         {
             _rewardToPay = null;
             pay();
+        }
+
+        // The first time adverts are ready after initialisation, the game hears of it once.
+        if (!_reportedReady && IsInitialized && Enabled && Now + 1e-9 >= _readyAt)
+        {
+            _reportedReady = true;
+            Ready?.Invoke();
         }
 
         var ui = Engine?.Systems.Get<Ui.UiEventSystem>();

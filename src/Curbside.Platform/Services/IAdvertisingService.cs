@@ -17,8 +17,20 @@ public interface IAdvertisingService
     /// <summary>Starts preparing adverts, with the user's consent answer; may be called again.</summary>
     void Initialize(bool agreed);
 
-    /// <summary>A banner across the top of the screen, full width; stays once shown.</summary>
+    /// <summary>
+    /// Raised once, on the main thread, when the network has become ready after its first
+    /// initialisation: from then on adverts can be asked for.
+    /// </summary>
+    event Action? Ready;
+
+    /// <summary>Whether <see cref="Ready"/> has gone out, for a listener that comes later.</summary>
+    bool ReportedReady { get; }
+
+    /// <summary>A banner across the top of the screen, full width; stays until <see cref="HideBanner"/>.</summary>
     void ShowBanner();
+
+    /// <summary>Takes the banner off the screen (a screen without room for it, such as the driving one).</summary>
+    void HideBanner();
 
     /// <summary>A full-screen advert if one is ready; returns at once.</summary>
     void ShowInterstitial();

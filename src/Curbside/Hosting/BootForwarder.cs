@@ -7,7 +7,8 @@ namespace Curbside.Hosting;
 /// <summary>
 /// Scene 0's last step: once the long-lived managers are up, the run goes on to the main menu, or
 /// straight into the level the command line asked for (once per run). It lives in scene 0 itself, not on
-/// the persistent root, so loading scene 0 again forwards again.
+/// the persistent root, so loading scene 0 again forwards again. With the terms panel in the scene, the
+/// panel decides when (once the consent screens have their answers), and calls <see cref="Forward"/>.
 /// </summary>
 internal sealed class BootForwarder : Behaviour
 {
@@ -18,12 +19,19 @@ internal sealed class BootForwarder : Behaviour
     // at the end of the first frame) is already under way, and has the say.
     protected override void Update()
     {
-        if (++_frames != 2)
+        if (++_frames != 2 || FindObjectOfType<Ads.UserConsentManager>() is not null)
         {
             return;
         }
 
-        if (Engine.Scenes.IsLoading || LevelLaunch.PlayFromCommandLine(Engine))
+        Forward(Engine);
+    }
+
+    /// <summary>On from scene 0: the level the command line asked for (once per run), else the main menu.</summary>
+    public static void Forward(Platform.Hosting.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Scenes.IsLoading || LevelLaunch.PlayFromCommandLine(engine))
         {
             return;
         }
@@ -34,6 +42,6 @@ internal sealed class BootForwarder : Behaviour
             return;
         }
 
-        Engine.Scenes.LoadScene(GameScenes.MainMenu);
+        engine.Scenes.LoadScene(GameScenes.MainMenu);
     }
 }

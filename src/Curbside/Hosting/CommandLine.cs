@@ -46,6 +46,7 @@ internal static class CommandLine
         new("--shots", null, "DIR", "With --autoplay and a window, save screenshots of the fly-through, the drive, the bay and the result in DIR; the run ends after the last one.", (o, v) => o with { ShotsFolder = v.Length > 0 ? v : throw new UsageException("--shots: expected a folder") }),
         new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 1, 2 or 3, measure that menu screen instead.", (o, _) => o with { Bench = true }),
         new("--no-ads", null, null, "Switch the built-in test adverts off.", (o, _) => o with { NoAds = true }),
+        new("--consent", null, "yes|no", "Answer the consent screens for a run nobody watches (stored, as the buttons would); --autoplay and --bench without it answer No for that run only.", (o, v) => o with { Consent = ParseConsent(v) }),
         new("--demo", null, "NAME", "Open a developer scene (render and UI galleries) instead of the game.", (o, v) => o with { Demo = v }),
     ];
 
@@ -171,6 +172,13 @@ internal static class CommandLine
 
         return n;
     }
+
+    private static bool ParseConsent(string value) => value switch
+    {
+        "yes" => true,
+        "no" => false,
+        _ => throw new UsageException($"--consent: expected yes or no, got '{value}'"),
+    };
 
     private static WindowSize ParseSize(string value)
     {

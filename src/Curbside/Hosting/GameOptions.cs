@@ -44,6 +44,9 @@ public sealed record GameOptions
     /// <summary>Switch the built-in advertising off.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>The answer to the consent screens (<c>--consent yes|no</c>); null: they ask.</summary>
+    public bool? Consent { get; init; }
+
     /// <summary>A developer scene by name (render and UI galleries).</summary>
     public string? Demo { get; init; }
 }

@@ -16,6 +16,19 @@ public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? Sh
     /// <summary>Ends the run a moment after the autopilot's level has ended (headless runs), or once its last screenshot is saved.</summary>
     public bool QuitAtEnd { get; init; }
 
+    /// <summary>The answer <c>--consent yes|no</c> gave; null: none.</summary>
+    public bool? Consent { get; init; }
+
+    /// <summary>
+    /// The answer the consent screens take without asking: the one given, else No for a run nobody watches
+    /// (the autopilot or the bench drives); null: the screens ask.
+    /// </summary>
+    public bool? ConsentAnswer => Consent ?? (Autoplay || Bench ? false : null);
+
+    /// <summary>Whether <see cref="Consent"/> is stored as a press of the screens' buttons would (given
+    /// with <c>--consent</c>), or holds for this run only (implied).</summary>
+    public bool StoreConsent { get; init; }
+
     /// <summary>Where answers to the command line's wishes go (a locked <c>--level</c>): the console's error stream; none in tests.</summary>
     public TextWriter? Messages { get; init; }
 }

@@ -6,7 +6,7 @@ namespace Curbside.Hosting;
 
 /// <summary>
 /// <c>--scene 3</c>: the level list needs the boot scene's managers, so it sends the run to scene 0
-/// first; once the boot scene is up, this brings the run back to the list, once, and with
+/// first; once the boot scene is up and its consent screens are answered, this brings the run back to the list, once, and with
 /// <see cref="Page"/> (<c>--level N</c>) turns the list to that level's page as a press on its tab would.
 /// </summary>
 public sealed class SceneAfterBoot : EngineSystem
@@ -29,7 +29,8 @@ public sealed class SceneAfterBoot : EngineSystem
             list.gotoPage(page);
         }
 
-        if (Done || scenes.IsLoading || scenes.ActiveSceneNumber != 0 || ZKLevelManager.instance is not { IsAlive: true })
+        // Not before the consent screens have their answers: the list must not open over the question.
+        if (Done || scenes.IsLoading || scenes.ActiveSceneNumber != 0 || ZKLevelManager.instance is not { IsAlive: true } || Ads.UserConsentManager.IsAsking(scenes))
         {
             return;
         }

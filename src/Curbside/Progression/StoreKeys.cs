@@ -51,9 +51,20 @@ public static class StoreKeys
     /// <summary>String: the address the more-apps button opens (default <see cref="DefaultMoreAppsUrl"/>).</summary>
     public const string MoreAppsUrl = "CURBSIDE_MORE_APPS_URL";
 
+    /// <summary>String, followed by a <c>StudioPrivacyPolicy</c> member's name: the privacy policy address of that studio.</summary>
+    public const string PrivacyPolicyUrlPrefix = "CURBSIDE_PRIVACY_POLICY_URL_";
+
+    /// <summary>String: the address of the terms of use, linked from the terms panel.</summary>
+    public const string TermsUrl = "CURBSIDE_TERMS_URL";
+
     public const int DefaultQuality = 2;
 
     public const string DefaultRateUsUrl = "https://curbside-game.example/rate";
 
     public const string DefaultMoreAppsUrl = "https://curbside-game.example/games";
+
+    public const string DefaultTermsUrl = "https://curbside-game.example/terms";
+
+    /// <summary>The privacy policy address a studio has until a setting says otherwise.</summary>
+    public static string DefaultPrivacyPolicyUrl(string studio) => "https://curbside-game.example/privacy/" + studio.ToLowerInvariant();
 }

@@ -15,8 +15,9 @@ namespace Curbside.Scenes;
 
 /// <summary>
 /// Scene 0: the named layers, the persistent root with the long-lived managers (level and vehicle
-/// catalogues, player stats, audio) and the global canvas with its popup parent and loading screen.
-/// Once they are up it forwards to the main menu, or to the level the command line asked for.
+/// catalogues, player stats, audio, the advertising flags), the global canvas with its popup parent and
+/// loading screen, and the consent screens. Once they are up and answered it forwards to the main menu, or
+/// to the level the command line asked for.
 /// </summary>
 internal static class BootScene
 {
@@ -36,6 +37,9 @@ internal static class BootScene
         root.AddComponent<ZKDontDestroy>();
         root.AddComponent<StartupReport>();
         root.AddComponent<UserStatsManger>();
+        // The advertising network's ready report, held for the whole run.
+        root.AddComponent<Ads.OBPluginsInitialization>();
+        root.AddComponent<Ads.PluginsInitialization>();
 
         root.CreateChild("Levels").AddComponent(new ZKLevelManager
         {
@@ -62,6 +66,7 @@ internal static class BootScene
         });
 
         BuildCanvas(scene, root);
+        ConsentScreens.Build(scene);
         // Not under the persistent root: each load of scene 0 forwards again.
         scene.Create("Forward").AddComponent<BootForwarder>();
     }

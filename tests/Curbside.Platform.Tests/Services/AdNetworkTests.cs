@@ -130,6 +130,47 @@ public class AdNetworkTests
         Assert.True(ads.Agreed);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheReadyNotice_GoesOutOnce_WhenTheFirstAdvertIsReady_AndNeverWhenSwitchedOff(bool enabled, int notices)
+    {
+        var (host, ads) = Make();
+        using var _ = host;
+        ads.Enabled = enabled;
+        var heard = 0;
+        ads.Ready += () => heard++;
+        host.Step(120);
+        Assert.Equal(0, heard);
+
+        ads.Initialize(false);
+        host.Step(59);
+        Assert.Equal(0, heard);
+        host.Step(2);
+        Assert.Equal(notices, heard);
+        Assert.Equal(enabled, ads.ReportedReady);
+
+        // Initialised again and adverts shown: the notice does not repeat.
+        ads.Initialize(true);
+        ads.ShowInterstitial();
+        host.Step(200);
+        ads.Close();
+        host.Step(200);
+        Assert.Equal(notices, heard);
+    }
+
+    [Fact]
+    public void HideBanner_TakesTheBannerOff()
+    {
+        var (host, ads) = Make();
+        using var _ = host;
+        ads.Initialize(true);
+        ads.ShowBanner();
+        Assert.True(ads.BannerVisible);
+        ads.HideBanner();
+        Assert.False(ads.BannerVisible);
+    }
+
     private static (HeadlessHost, BuiltInAdNetwork) Make()
     {
         var host = new HeadlessHost();

@@ -99,6 +99,8 @@ public class ControlSettingsTests : GameFixture
         // The new steering drives: arrows press to steer, the wheel follows its angle, tilt follows the device.
         Canvas.popupPanels[GamePopups.Paused].panel!.SceneObject.FindChild("Card")!.FindChild("ResumeButton")!.GetComponent<Button>()!.Press();
         Host.Step();
+        // The pause brought an interstitial up; under it the controls take no touches.
+        MenuFlow.CloseAdvert(Host);
         if (to == ControlType.Arrows)
         {
             var pointer = DrivingScene.ScreenCentre(control.steerLeftArrow);

@@ -10,8 +10,9 @@ public class AutoplayWindowTests
     {
         using var temp = new TempFolder();
         var shots = Path.Combine(temp.Path, "shots");
-        // No frame count: the run must end by itself once the last picture is saved.
-        var run = GameProcess.Run(["--level", "1", "--autoplay", "--shots", shots, "--data-dir", temp.Path]);
+        // No frame count: the run must end by itself once the last picture is saved. No adverts: the
+        // interstitial after the win would cover the result (AdWindowTests photographs that).
+        var run = GameProcess.Run(["--level", "1", "--autoplay", "--no-ads", "--shots", shots, "--data-dir", temp.Path]);
         Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
 
         var flyThrough = PngImage.Load(Path.Combine(shots, "1-fly-through.png"));

@@ -23,7 +23,12 @@ public class FrontEndJourneyTests : GameFixture
 {
     private const string Unlocked = StoreKeys.UnlockedModePrefix + "classic";
 
-    public FrontEndJourneyTests() => ZKLevelLockButton.rewarded = false;
+    public FrontEndJourneyTests()
+    {
+        ZKLevelLockButton.rewarded = false;
+        // A fresh start: the consent screens ask, and the boot answers them No.
+        ForgetConsent();
+    }
 
     private BuiltInAdNetwork Ads => Engine.Systems.GetOrAdd<BuiltInAdNetwork>();
 
@@ -47,9 +52,12 @@ public class FrontEndJourneyTests : GameFixture
         Assert.Equal(2, Pagination.currentPage);
 
         // The level after the highest unlocked one is offered for a video: watching it opens exactly that level.
+        // The interstitial after the last win is still up: closed first, as a player would.
+        Assert.True(Ads.IsInitialized, "the consent answer did not start the network");
+        MenuFlow.CloseAdvert(Host);
         Ads.LoadSeconds = 0;
         Ads.RewardedVideoSeconds = 1;
-        Ads.Initialize(agreed: true);
+        Host.Step();
         Pagination.gotoPage(3);
         Host.Step(60);
         Press("VideoButton");

@@ -29,6 +29,8 @@ public class CommandLineTests
         { "--headless --bench", new GameOptions { Headless = true, Bench = true } },
         { "--headless --level 2 --autoplay --frames 100", new GameOptions { Headless = true, LevelPosition = 1, Autoplay = true, Frames = 100 } },
         { "--level 3 --autoplay --shots out/shots", new GameOptions { LevelPosition = 2, Autoplay = true, ShotsFolder = "out/shots" } },
+        { "--consent yes", new GameOptions { Consent = true } },
+        { "--consent=no --autoplay", new GameOptions { Consent = false, Autoplay = true } },
     };
 
     [Theory]
@@ -55,6 +57,9 @@ public class CommandLineTests
     [InlineData("--size x720", "--size")]
     [InlineData("--size 1280x720x2", "--size")]
     [InlineData("--size -1280x720", "--size")]
+    [InlineData("--consent maybe", "--consent: expected yes or no, got 'maybe'")]
+    [InlineData("--consent YES", "--consent: expected yes or no")]
+    [InlineData("--consent", "--consent needs a value (yes|no)")]
     [InlineData("--scene 5", "--scene")]
     [InlineData("--scene -1", "--scene")]
     [InlineData("--scene one", "--scene")]
@@ -100,7 +105,7 @@ public class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        Assert.Equal(15, CommandLine.OptionNames.Count());
+        Assert.Equal(16, CommandLine.OptionNames.Count());
         Assert.All(CommandLine.OptionNames, name => Assert.Contains(name, outcome.Text, StringComparison.Ordinal));
     }
 

@@ -24,19 +24,23 @@ public class MainMenuWindowTests
     {
         using var temp = new TempFolder();
         var shot = temp.File("main-menu.png");
-        var run = GameProcess.Run(["--frames", "150", "--screenshot", shot, "--data-dir", temp.Path, "--size", "1280x720"]);
+        var run = GameProcess.Run(["--frames", "150", "--consent", "no", "--screenshot", shot, "--data-dir", temp.Path, "--size", "1280x720"]);
         Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
         Keep(shot);
         var image = PngImage.Load(shot);
 
-        var sky = image.Mean(800, 14, 3);
+        // The test advert banner across the top (50 px at this size), its label in gold; the menu below it.
+        var banner = image.Mean(200, 8, 3);
+        Assert.True(banner.R < 0.16f && banner.B < 0.25f && banner.B > banner.R, $"the banner is {banner}");
+        Assert.True(Count(image, 0, 0, 1280, 48, c => c.R > 0.8f && c.G > 0.65f && c.B < 0.45f) > 150, "the banner's label is missing");
+        var sky = image.Mean(800, 64, 3);
         Assert.True(sky.B > 0.6f && sky.B > sky.R + 0.1f, $"the sky over the workshop is {sky}");
         Assert.True(Count(image, 70, 95, 545, 180, c => PngImage.Luminance(c) > 0.85f) > 6000, "too little title ink");
         var play = image.Mean(440, 330, 3);
         Assert.True(play.G > play.R + 0.12f && play.G > play.B + 0.05f, $"the Play button is {play}");
         var quit = image.Mean(420, 556, 2);
         Assert.True(quit.R > 0.5f && quit.R > quit.G + 0.25f, $"the quit button is {quit}");
-        var coin = image.Mean(1077, 61, 2);
+        var coin = image.Mean(1077, 98, 2);
         Assert.True(coin.R > 0.8f && coin.G > 0.55f && coin.B < 0.4f, $"the coin is {coin}");
 
         // The 3D backdrop, not a flat picture: the red car on the right, the yellow turntable rim under it.
@@ -94,6 +98,19 @@ public class MainMenuWindowTests
         }
     }
 
+    /// <summary>The not-enough-coins popup offers coins for a rewarded video beside its OK.</summary>
+    [DisplayFact]
+    public void TheNotEnoughCoinsPopup_OffersAVideo_BesideItsOk()
+    {
+        using var temp = new TempFolder();
+        var image = DrawPopup(temp, GamePopups.NotEnoughCoins, "not-enough-coins.png", storedControlType: 0);
+
+        var video = image.Mean(372, 512, 2);
+        Assert.True(video.B > 0.8f && video.B > video.R + 0.5f, $"the video button is {video}");
+        var ok = image.Mean(716, 512, 2);
+        Assert.True(ok.G > ok.R + 0.3f && ok.G > ok.B + 0.2f, $"the OK button is {ok}");
+    }
+
     /// <summary>
     /// Boots to the main menu, opens popup <paramref name="popup"/> over it, and keeps the window's last frame.
     /// Drawn by the UI renderer alone, in this process: the 3D renderer drawing the game's scenes in the
@@ -115,6 +132,8 @@ public class MainMenuWindowTests
             using var engine = new Engine(new EngineOptions { Log = log, Settings = store, Application = new ApplicationServices(log, temp.Path), InputSource = new RaylibInput() });
             using var renderer = new RaylibUiRenderer();
             GameRuntime.Attach(engine);
+            // Answered as --consent no would, so the boot goes on to the menu at once.
+            GameRuntime.Launch = new LaunchRequest(null, false) { Consent = false };
             GameScenes.Register(engine.Scenes);
             engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             engine.Scenes.LoadScene(GameScenes.Boot);

@@ -17,7 +17,7 @@ public class LevelListWindowTests
         File.WriteAllText(Path.Combine(data, "settings.json"), Progress);
         var shot = Path.Combine(temp.Path, name + ".png");
         // --level with --scene 3 turns the list to that level's page; 240 frames leave time for the glide.
-        var run = GameProcess.Run(["--scene", "3", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "240", "--screenshot", shot, "--data-dir", data]);
+        var run = GameProcess.Run(["--scene", "3", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--consent", "no", "--frames", "240", "--screenshot", shot, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, run.StandardError + run.StandardOutput);
         return PngImage.Load(shot);
     }

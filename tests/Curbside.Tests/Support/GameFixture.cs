@@ -20,6 +20,7 @@ public class GameFixture : IDisposable
     {
         ResetClassWideState();
         Store = new MemorySettingsStore();
+        AnsweredConsent(Store);
         var log = Log.Capturing();
         // Web addresses the game opens are recorded, never handed to a real browser.
         Host = new HeadlessHost(settings: Store, log: log, application: new ApplicationServices(log, Path.GetTempPath(), launcher: Launcher));
@@ -43,6 +44,28 @@ public class GameFixture : IDisposable
         return Engine.Scenes.ActiveScene!;
     }
 
+    /// <summary>
+    /// Both consent screens answered No in an earlier run, so a boot goes on to the main menu without asking
+    /// (with the network started, unpersonalised). Tests of the question itself start from <see cref="ForgetConsent"/>.
+    /// </summary>
+    public static void AnsweredConsent(ISettingsStore store)
+    {
+        store.SetInt(StoreKeys.UserConsent, 1);
+        store.SetInt(StoreKeys.NoAdsAllow, 1);
+        store.SetInt(StoreKeys.TermsShown, 1);
+        store.SetInt(StoreKeys.TermsConsent, 0);
+    }
+
+    /// <summary>Settings as a fresh install has them: the consent screens ask.</summary>
+    public void ForgetConsent()
+    {
+        foreach (var key in new[] { StoreKeys.UserConsent, StoreKeys.NoAdsAllow, StoreKeys.TermsShown, StoreKeys.TermsConsent })
+        {
+            // An absent key reads as 0: written as 0 it reads the same.
+            Store.SetInt(key, 0);
+        }
+    }
+
     public static void ResetClassWideState()
     {
         ZKLevelManager.instance = null;
@@ -53,6 +76,13 @@ public class GameFixture : IDisposable
         Curbside.Play.CheckpointHandler.lastCheckpoint = null;
         Curbside.Play.CheckpointHandler.shouldActivateArtificialGravity = false;
         Curbside.Driving.TQVehicleControl.instance = null;
+        Curbside.Ads.PluginsInitialization.isPluginInitialized = false;
+        Curbside.Ads.PluginsInitialization.isRewarded = false;
+        Curbside.Ads.PluginsInitialization.isConsent = false;
+        Curbside.Ads.OBPluginsInitialization.isPluginInitialized = false;
+        Curbside.Ads.ZKCallbackHandler.instance = null;
+        Curbside.Ads.ZKCallbackHandler.adNetworkReady = false;
+        Curbside.Ads.AdConsent.Reset();
         GameRuntime.Detach();
     }
 

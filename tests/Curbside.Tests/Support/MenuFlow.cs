@@ -9,8 +9,9 @@ namespace Curbside.Tests.Support;
 internal static class MenuFlow
 {
     /// <summary>
-    /// Loads scene 0 with the game's scenes and runs until the main menu it forwards to is in place. Scenes
-    /// registered already are kept: a test may put a stand-in over one of the game's after registering them.
+    /// Loads scene 0 with the game's scenes and runs until the main menu it forwards to is in place, answering
+    /// the consent screens No as a player would when they ask. Scenes registered already are kept: a test may
+    /// put a stand-in over one of the game's after registering them.
     /// </summary>
     public static void BootToMainMenu(HeadlessHost host)
     {
@@ -20,8 +21,37 @@ internal static class MenuFlow
         }
 
         host.LoadScene(GameScenes.Boot);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneNumber == GameScenes.MainMenu && !host.Engine.Scenes.IsLoading, 600), "boot did not reach the main menu");
+        Assert.True(host.RunUntil(() => AnswerConsent(host) || (host.Engine.Scenes.ActiveSceneNumber == GameScenes.MainMenu && !host.Engine.Scenes.IsLoading), 600), "boot did not reach the main menu");
         host.Step();
+    }
+
+    /// <summary>Closes the advert covering the screen, if any, as a player would: once its close button works.</summary>
+    public static void CloseAdvert(HeadlessHost host)
+    {
+        var ads = host.Engine.Systems.GetOrAdd<Curbside.Platform.Services.BuiltInAdNetwork>();
+        if (ads.Showing is null)
+        {
+            return;
+        }
+
+        Assert.True(host.RunUntil(() => ads.CanClose, 600), "the advert could not be closed");
+        ads.Close();
+        host.Step();
+    }
+
+    /// <summary>Presses No on a consent screen that is asking; false, so a wait goes on.</summary>
+    public static bool AnswerConsent(HeadlessHost host)
+    {
+        foreach (var name in new[] { ConsentScreens.NoButtonName, ConsentScreens.TermsNoButtonName })
+        {
+            if (host.Engine.Scenes.Find(name) is { ActiveInHierarchy: true } button)
+            {
+                button.GetComponent<Curbside.Platform.Ui.Button>()!.Press();
+                return false;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Starts level <paramref name="position"/> and runs until its gameplay manager has the level.</summary>

@@ -68,6 +68,7 @@ internal static class LevelListScene
         var notice = GameUi.Label(root, "Notice", string.Empty, 34, new Vector2(0.5f, 1), new Vector2(0, -152), new Vector2(1700, 50), GameUi.Gold, bold: true);
         var details = Panel(root, scroll, names, notice);
         manager.rt = Tabs(root, names, count, notice, details);
+        MenuAdverts.Add(scene);
         yield return 1f;
     }
 

@@ -37,6 +37,7 @@ internal static class MainMenuScene
         yield return 0.6f;
         Screen(scene);
         scene.Create("Main Menu").AddComponent<MMHandler>();
+        MenuAdverts.Add(scene);
     }
 
     private static void Screen(Scene scene)
@@ -73,7 +74,8 @@ internal static class MainMenuScene
         // The back key asks the quit question, but not while another popup is open over the menu.
         exit.SceneObject.AddComponent<BackKeyButton>();
 
-        var coins = GameUi.Box(root, "Coins", new Vector2(1, 1), new Vector2(-56, -48), new Vector2(300, 88), GameUi.Glass);
+        // Below the advert banner's strip across the top.
+        var coins = GameUi.Box(root, "Coins", new Vector2(1, 1), new Vector2(-56, -104), new Vector2(300, 88), GameUi.Glass);
         coins.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(54, 54)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
         GameUi.Label(coins, "Amount", "0", 46, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 70), GameUi.Ink, TextAnchor.MiddleRight, bold: true).SceneObject.AddComponent<UserStatsItemHandler>();
 

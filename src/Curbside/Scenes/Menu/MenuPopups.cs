@@ -33,6 +33,9 @@ internal static class MenuPopups
 
     public const string YesButtonName = "YesButton";
 
+    /// <summary>The not-enough-coins popup's offer of coins for a rewarded video.</summary>
+    public const string VideoCoinsButtonName = "VideoCoinsButton";
+
     public const string NoButtonName = "NoButton";
 
     /// <summary>The chips' tint when their level is the stored one: over their near-white fill it reads as the game's gold.</summary>
@@ -97,7 +100,12 @@ internal static class MenuPopups
         balance.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(56, 56)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
         GameUi.Label(balance, "Amount", "0", 46, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(200, 70), GameUi.Gold, bold: true).SceneObject.AddComponent<UserStatsItemHandler>();
 
-        var ok = GameUi.PillButton(card, CloseButtonName, "OK", GameUi.Go, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(340, 92), IconKind.Check);
+        // Or a rewarded video for a level's worth of coins.
+        var notice = GameUi.Label(card, "Video Notice", string.Empty, 30, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(940, 44), GameUi.Gold);
+        var video = GameUi.PillButton(card, VideoCoinsButtonName, "+250 for a video", GameUi.Accent, new Vector2(0.5f, 0), new Vector2(-200, 86), new Vector2(460, 92), IconKind.Camera);
+        video.SceneObject.AddComponent<Ads.RewardedVideo>();
+        video.OnClick.AddPersistentListener(video.SceneObject.AddComponent(new Ads.RewardedCoins { coins = 250, noticeText = notice }).watch);
+        var ok = GameUi.PillButton(card, CloseButtonName, "OK", GameUi.Go, new Vector2(0.5f, 0), new Vector2(250, 86), new Vector2(300, 92), IconKind.Check);
         panel.SceneObject.GetComponent<ZKPopupPanel>()!.closeButton = ok;
         ok.SceneObject.AddComponent<BackKeyButton>();
         return panel;

@@ -88,6 +88,7 @@ internal static class ShowroomScene
         var camera = Camera(scene, presets, focus, Array.ConvertAll(presets, BarFills), ui.Bars);
         ui.Next.OnClick.AddPersistentListener(camera.right);
         ui.Previous.OnClick.AddPersistentListener(camera.left);
+        MenuAdverts.Add(scene, waitForReady: false);
     }
 
     private static float Centre(int count) => Math.Max(count - 1, 0) * StandSpacing / 2f;
