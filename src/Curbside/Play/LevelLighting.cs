@@ -91,7 +91,7 @@ public sealed class LevelLighting : Behaviour
             settings.SkyTopColor = new Color(0.01f, 0.02f, 0.06f);
             settings.SkyHorizonColor = new Color(0.06f, 0.08f, 0.14f);
             settings.SkyGroundColor = new Color(0.03f, 0.03f, 0.04f);
-            settings.AmbientSkyColor = new Color(0.17f, 0.20f, 0.30f);
+            settings.AmbientSkyColor = new Color(0.22f, 0.25f, 0.36f);
             settings.AmbientGroundColor = new Color(0.07f, 0.07f, 0.09f);
         }
         else
@@ -104,7 +104,7 @@ public sealed class LevelLighting : Behaviour
         if (sun is not null && sun.IsAlive)
         {
             sun.Color = isNight ? new Color(0.62f, 0.72f, 1f) : _sunColor;
-            sun.Intensity = isNight ? 0.28f : _sunIntensity;
+            sun.Intensity = isNight ? 0.35f : _sunIntensity;
             // Moonlight is too weak for shadows worth their cost.
             sun.Shadows = isNight ? LightShadows.None : _sunShadows;
         }
@@ -118,7 +118,7 @@ public sealed class LevelLighting : Behaviour
             var obj = child.SceneObject;
             if (obj.Name == LampLightName && obj.GetComponent<Light>() is null)
             {
-                obj.AddComponent(new Light { Type = LightType.Point, Color = LampColor, Intensity = 2.2f, Range = LampRange, Shadows = LightShadows.None });
+                obj.AddComponent(new Light { Type = LightType.Point, Color = LampColor, Intensity = 4f, Range = LampRange, Shadows = LightShadows.None });
                 foreach (var r in obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
                 {
                     // Own copies: the same lamp in a day level stays dark.

@@ -99,7 +99,7 @@ internal static class VehicleTemplates
             var beam = root.CreateChild("Headlight Beam");
             beam.Transform.LocalPosition = new Vector3((i == 0 ? -1f : 1f) * ((bodyWidth / 2f) - 0.26f), preset.BeltHeight - 0.12f, front + 0.05f);
             beam.Transform.LocalEulerAngles = new Vector3(HeadlightTiltDegrees, 0, 0);
-            beams[i] = beam.AddComponent(new Light { Type = LightType.Spot, Color = VehicleLamps.HeadlightGlow, Intensity = 3.2f, Range = HeadlightRange, SpotAngle = 56f, Shadows = LightShadows.None });
+            beams[i] = beam.AddComponent(new Light { Type = LightType.Spot, Color = VehicleLamps.HeadlightGlow, Intensity = 12f, Range = HeadlightRange, SpotAngle = 56f, Shadows = LightShadows.None });
         }
 
         root.AddComponent(new VehicleLamps { headlights = beams });
