@@ -494,8 +494,9 @@ public static class Shaders
     /// <summary>
     /// Which shader features a surface needs: lighting (not for unlit or additive kinds), a texture, a
     /// highlight (smoothness above <see cref="HighlightThreshold"/>), shadows (when it receives them and the sun
-    /// casts them), lit back faces and point and spot lights (only in frames that have some in view). Each combination is its own small program: the software rasteriser
-    /// pays for every instruction of a shader, taken branches or not.
+    /// casts them), lit back faces, and point and spot lights (only in frames that have some in view). Each
+    /// combination is its own small program: the software rasteriser pays for every instruction of a
+    /// shader, taken branches or not, so a day scene's shaders carry no light loop at all.
     /// </summary>
     public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided, bool localLights = false)
     {
