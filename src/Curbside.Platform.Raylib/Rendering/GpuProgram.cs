@@ -58,6 +58,26 @@ internal sealed class GpuProgram : IDisposable
 /// <summary>Setting uniforms of the bound program; a location below zero is ignored.</summary>
 internal static unsafe class Uniform
 {
+    public static void Set(int loc, int v)
+    {
+        if (loc >= 0)
+        {
+            Rlgl.SetUniform(loc, &v, GlNative.UniformInt, 1);
+        }
+    }
+
+    /// <summary>The first <paramref name="count"/> entries of a vec4 array uniform.</summary>
+    public static void Set(int loc, Vector4[] values, int count)
+    {
+        if (loc >= 0 && count > 0)
+        {
+            fixed (Vector4* p = values)
+            {
+                Rlgl.SetUniform(loc, p, GlNative.UniformVec4, Math.Min(count, values.Length));
+            }
+        }
+    }
+
     public static void Set(int loc, float v)
     {
         if (loc >= 0)

@@ -10,7 +10,7 @@ namespace Curbside.Platform.Raylib.Rendering;
 
 /// <summary>
 /// Draws the engine's 3D world with raylib's GL layer: per camera (in order of depth) a shadow map from
-/// the sun, the opaque surfaces (static scenery merged, repeated meshes instanced), the sky, blended
+/// the sun, the few nearest point and spot lights in view, the opaque surfaces (static scenery merged, repeated meshes instanced), the sky, blended
 /// surfaces and particles, then the camera's image effects, resolution scaling and edge smoothing.
 /// <para>Make it any time; GPU resources are created on the first <see cref="Draw"/> (the window must be
 /// open by then). <see cref="Dispose"/> it before the window closes. Nothing is allocated per frame once
@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly MaterialStates _states = new();
     private readonly StaticBatcher _static = new();
     private readonly ShadowCasterFilter _flatCasters = new();
+    private readonly LocalLights _local = new();
     private readonly List<Camera> _cameras = new();
     private readonly Material _fallback = new("missing material", new Color(0.8f, 0.8f, 0.8f));
     private ShadowPass? _shadow;
@@ -205,6 +206,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var view = ViewSetup.For(camera, aspect, quality.Current.DrawDistance);
 
         var sun = graphics.Sun;
+        _local.Pick(graphics.Lights, view);
+        Stats.LocalLights = _local.Count;
         var shadowResolution = quality.EffectiveShadowResolution;
         var shadows = sun is not null && sun.Shadows != LightShadows.None && shadowResolution > 0 && sun.Intensity > 0 && sun.ShadowStrength > 0;
         if (shadows)
@@ -239,6 +242,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             ShadowTexelWorld = shadows ? shadow.TexelWorld : 0f,
             ShadowDepthPerMetre = shadows ? 1f / (shadow.FarZ - shadow.NearZ) : 0f,
             ShadowMap = shadows ? shadow.DepthTexture : 0,
+            Local = _local,
         };
 
         scene.Prepare(Instancing, Stats);

@@ -32,6 +32,9 @@ public sealed class RenderStats
 
     public int Particles { get; internal set; }
 
+    /// <summary>Point and spot lights the surfaces were lit by (the last camera's pick).</summary>
+    public int LocalLights { get; internal set; }
+
     /// <summary>Image effects run, the final copy to the window included.</summary>
     public int PostPasses { get; internal set; }
 
@@ -56,9 +59,10 @@ public sealed class RenderStats
         StaticBatches = 0;
         StaticRenderers = 0;
         Particles = 0;
+        LocalLights = 0;
         PostPasses = 0;
     }
 
     public override string ToString() =>
-        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced), {Triangles} triangles, {ShadowCasters} casters ({SkippedCasters} flat ones skipped), {VisibleItems} visible, {StaticBatches} static batches of {StaticRenderers}, {Particles} particles, {FrameMilliseconds:F2} ms frame";
+        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced), {Triangles} triangles, {ShadowCasters} casters ({SkippedCasters} flat ones skipped), {VisibleItems} visible, {StaticBatches} static batches of {StaticRenderers}, {Particles} particles, {LocalLights} local lights, {FrameMilliseconds:F2} ms frame";
 }

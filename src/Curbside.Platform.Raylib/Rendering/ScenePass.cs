@@ -19,6 +19,9 @@ internal struct FrameLighting
     public float ShadowTexelWorld;  // in metres
     public float ShadowDepthPerMetre;
     public uint ShadowMap;
+    public LocalLights? Local;      // this frame's point and spot lights (null or empty: none)
+
+    public readonly bool HasLocalLights => Local is { Count: > 0 };
 }
 
 /// <summary>One compiled variant of the surface shader and its uniform locations.</summary>
@@ -44,6 +47,10 @@ internal sealed class SurfaceProgram : IDisposable
         Shininess = Program.Location("shininess");
         ShadowParams = Program.Location("shadowParams");
         ShadowNormalOffset = Program.Location("shadowNormalOffset");
+        LocalLightCount = Program.Location("localLightCount");
+        LocalPositionRange = Program.Location("localPositionRange");
+        LocalColorCone = Program.Location("localColorCone");
+        LocalDirectionEdge = Program.Location("localDirectionEdge");
     }
 
     public LitFeatures Features { get; }
@@ -81,6 +88,14 @@ internal sealed class SurfaceProgram : IDisposable
 
     public int ShadowNormalOffset { get; }
 
+    public int LocalLightCount { get; }
+
+    public int LocalPositionRange { get; }
+
+    public int LocalColorCone { get; }
+
+    public int LocalDirectionEdge { get; }
+
     public void Dispose() => Program.Dispose();
 }
 
@@ -92,7 +107,7 @@ internal sealed class SurfaceProgram : IDisposable
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[32];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[64];
     private readonly bool _hardwareShadows;
     private readonly InstanceBuffer _instances = new(VertexLayout.InstanceFloats);
     private readonly Instancer _runs = new();
@@ -123,8 +138,8 @@ internal sealed class ScenePass : IDisposable
     public DrawQueue Additive { get; } = new();
 
     /// <summary>The shader features a material state needs this frame.</summary>
-    public static LitFeatures FeaturesOf(in MaterialState state, bool shadows) =>
-        Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided);
+    public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false) =>
+        Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided, localLights);
 
     /// <summary>The sort group of a state: variant first (fewest program changes), then the state.</summary>
     public static int GroupOf(in MaterialState state, int stateId, bool shadows) => ((int)FeaturesOf(state, shadows) << 10) | (stateId & 0x3FF);
@@ -240,6 +255,14 @@ internal sealed class ScenePass : IDisposable
             Uniform.Set(p.ShadowParams, new Vector4(light.ShadowTexel, light.ShadowStrength, 1f, 0.6f * light.ShadowTexelWorld * light.ShadowDepthPerMetre));
             Uniform.Set(p.ShadowNormalOffset, 1.2f * light.ShadowTexelWorld);
         }
+
+        if ((p.Features & LitFeatures.LocalLights) != 0 && light.Local is { } local)
+        {
+            Uniform.Set(p.LocalLightCount, local.Count);
+            Uniform.Set(p.LocalPositionRange, local.PositionRange, local.Count);
+            Uniform.Set(p.LocalColorCone, local.ColorCone, local.Count);
+            Uniform.Set(p.LocalDirectionEdge, local.DirectionEdge, local.Count);
+        }
     }
 
     private static void End()
@@ -269,7 +292,7 @@ internal sealed class ScenePass : IDisposable
 
     private void Apply(in MaterialState state, GpuTextureCache textures, long now)
     {
-        var features = FeaturesOf(state, _light.Shadows);
+        var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights);
         var p = Program(features);
         if (!ReferenceEquals(p, _current))
         {

@@ -106,6 +106,12 @@ public static class Shaders
         uniform vec3 ambientSky;        // linear
         uniform vec3 ambientGround;     // linear
         #endif
+        #ifdef LOCAL_LIGHTS
+        uniform int localLightCount;
+        uniform vec4 localPositionRange[LOCAL_LIGHT_SLOTS];     // xyz position, w 1 / range
+        uniform vec4 localColorCone[LOCAL_LIGHT_SLOTS];         // rgb linear light, w cos of the cone's half angle (-2: a point light)
+        uniform vec4 localDirectionEdge[LOCAL_LIGHT_SLOTS];     // xyz where a spot shines, w 1 / width of its soft edge in cosines
+        #endif
         #ifdef TEXTURE
         in vec2 fragUv;
         uniform sampler2D albedoMap;
@@ -181,7 +187,30 @@ public static class Shaders
         #endif
             // Light in (approximately) linear space: albedo squared, lights given linear; back with a
             // square root after a soft shoulder above 0.8.
-            vec3 linear = base.rgb * base.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunLight * light) + emission;
+            vec3 incoming = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunLight * light;
+        #ifdef LOCAL_LIGHTS
+            // Point and spot lights: a smooth fall-off that reaches 0 at the range, the spot's cone
+            // with a soft edge; no shadows.
+            for (int i = 0; i < localLightCount; i++)
+            {
+                vec3 to = localPositionRange[i].xyz - fragWorld;
+                float d = length(to);
+                float x = d * localPositionRange[i].w;
+                if (x >= 1.0) continue;
+                vec3 l = to / max(d, 1e-4);
+                float w = 1.0 - x * x;
+                float reach = w * w / (1.0 + 4.0 * x * x) * max(dot(n, l), 0.0);
+                vec4 cc = localColorCone[i];
+                if (cc.w > -1.5)
+                {
+                    float s = clamp((dot(-l, localDirectionEdge[i].xyz) - cc.w) * localDirectionEdge[i].w, 0.0, 1.0);
+                    reach *= s * s * (3.0 - 2.0 * s);
+                }
+
+                incoming += cc.rgb * reach;
+            }
+        #endif
+            vec3 linear = base.rgb * base.rgb * incoming + emission;
         #ifdef HIGHLIGHT
             vec3 h = normalize(sunDirection + normalize(cameraPosition - fragWorld));
             linear += sunLight * (pow(max(dot(n, h), 0.0), shininess) * surface.x * light);
@@ -465,10 +494,11 @@ public static class Shaders
     /// <summary>
     /// Which shader features a surface needs: lighting (not for unlit or additive kinds), a texture, a
     /// highlight (smoothness above <see cref="HighlightThreshold"/>), shadows (when it receives them and the sun
-    /// casts them) and lit back faces. Each combination is its own small program: the software rasteriser
-    /// pays for every instruction of a shader, taken branches or not.
+    /// casts them), lit back faces, and point and spot lights (only in frames that have some in view). Each
+    /// combination is its own small program: the software rasteriser pays for every instruction of a
+    /// shader, taken branches or not, so a day scene's shaders carry no light loop at all.
     /// </summary>
-    public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided)
+    public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided, bool localLights = false)
     {
         var lit = kind is MaterialKind.Lit or MaterialKind.Transparent;
         var f = textured ? LitFeatures.Texture : LitFeatures.None;
@@ -478,6 +508,7 @@ public static class Shaders
             f |= smoothness > HighlightThreshold ? LitFeatures.Highlight : LitFeatures.None;
             f |= receivesShadows ? LitFeatures.Shadows : LitFeatures.None;
             f |= doubleSided ? LitFeatures.DoubleSided : LitFeatures.None;
+            f |= localLights ? LitFeatures.LocalLights : LitFeatures.None;
         }
 
         return f;
@@ -500,7 +531,7 @@ public static class Shaders
 
     private static string Defines(LitFeatures f)
     {
-        var d = string.Empty;
+        var d = (f & LitFeatures.LocalLights) != 0 ? $"#define LOCAL_LIGHT_SLOTS {LocalLights.MaxLights}\n" : string.Empty;
         foreach (var (flag, name) in FeatureNames)
         {
             if ((f & flag) != 0)
@@ -519,6 +550,7 @@ public static class Shaders
         (LitFeatures.Highlight, "HIGHLIGHT"),
         (LitFeatures.Shadows, "SHADOWS"),
         (LitFeatures.DoubleSided, "DOUBLE_SIDED"),
+        (LitFeatures.LocalLights, "LOCAL_LIGHTS"),
     ];
 }
 
@@ -532,4 +564,5 @@ public enum LitFeatures
     Highlight = 4,
     Shadows = 8,
     DoubleSided = 16,
+    LocalLights = 32,
 }

@@ -46,7 +46,21 @@ public sealed class Graphics
     }
 
     /// <summary>The first enabled directional light.</summary>
-    public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in _lights)
+            {
+                if (l.Type == LightType.Directional)
+                {
+                    return l;
+                }
+            }
+
+            return null;
+        }
+    }
 
     internal void Register(MeshRenderer r)
     {

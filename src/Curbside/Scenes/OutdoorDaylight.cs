@@ -12,8 +12,8 @@ namespace Curbside.Scenes;
 /// </summary>
 internal static class OutdoorDaylight
 {
-    /// <summary>Sets the sky, fog and ambient light of the scene's engine and adds the sun.</summary>
-    public static void Build(Scene scene, float fogDensity, Vector3 sunEuler, bool fog = true)
+    /// <summary>Sets the sky, fog and ambient light of the scene's engine and adds the sun (returned).</summary>
+    public static Light Build(Scene scene, float fogDensity, Vector3 sunEuler, bool fog = true)
     {
         var settings = scene.Engine.Graphics.Settings;
         settings.Fog = fog;
@@ -26,6 +26,8 @@ internal static class OutdoorDaylight
 
         var sun = scene.Create("Sun");
         sun.Transform.EulerAngles = sunEuler;
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        return light;
     }
 }

@@ -40,8 +40,17 @@ public class LevelFileLoaderTests : GameFixture
         Assert.Empty(level.checkpoints);
         Assert.Null(level.door);
         Assert.Null(level.arrowTarget);
+        Assert.False(level.night);
         // The bay's volume, when not given, is the smallest that holds the radius with room to spare.
         Assert.Equal((10f, 10f, 5f), (level.parking.volume.width, level.parking.volume.length, level.parking.volume.height));
+    }
+
+    [Fact]
+    public void ANightLevel_Loads_AsNight()
+    {
+        var level = LevelFileLoader.Parse(Minimal.Replace("\"name\": \"Tiny\",", "\"name\": \"Tiny\", \"night\": true,", StringComparison.Ordinal), "tiny.json");
+
+        Assert.True(level.night);
     }
 
     [Fact]
@@ -126,6 +135,10 @@ public class LevelFileLoaderTests : GameFixture
         { "route", "[]", "\"route\" needs at least one point" },
         { "route", """[ { "x": 0, "z": 10 }, { "x": 0, "z": 21.5 } ]""", "the last route point must be within 1 m of the bay's centre" },
         { "colour", "\"red\"", "colour" },
+        { "night", "\"yes\"", "not a valid level file (line 1) at \"night\"" },
+        { "night", "1", "at \"night\"" },
+        { "night", "null", "at \"night\"" },
+        { "spawn", """{ "x": "NaN", "z": 0 }""", "at \"spawn.x\"" },
     };
 
     /// <summary>Car lifts and ramps: each row one fault of the one ramp in the list.</summary>

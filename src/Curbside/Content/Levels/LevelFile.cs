@@ -58,6 +58,9 @@ public sealed class LevelFile
 
     /// <summary>Traffic: cars driving loops of waypoints, which cost a life when they hit the vehicle.</summary>
     public TrafficLoop[] traffic { get; init; } = [];
+
+    /// <summary>Played at night: a dark sky, moonlight, the vehicle's headlights and the street lamps lit.</summary>
+    public bool night { get; init; }
 }
 
 /// <summary>

@@ -109,7 +109,12 @@ public static class LevelFileLoader
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" (line {line + 1})" : string.Empty;
-            throw new LevelFileException($"{name}: not a valid level file{where}: {Readable(e.Message)}", e);
+            // A value of the wrong kind: the reader's own words stop before its path, so name the field
+            // here (a name too long to quote is quoted, cut, by those words).
+            var field = e.Path is { Length: > 2 and <= LongestQuote + 2 } path && path.StartsWith("$.", StringComparison.Ordinal) && !path.Any(char.IsControl)
+                ? $" at \"{path[2..]}\""
+                : string.Empty;
+            throw new LevelFileException($"{name}: not a valid level file{where}{field}: {Readable(e.Message)}", e);
         }
 
         if (level is null)

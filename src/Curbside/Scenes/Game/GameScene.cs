@@ -55,7 +55,7 @@ internal static class GameScene
             yield break;
         }
 
-        Environment(scene);
+        var sun = Environment(scene);
         var hud = GameHud.Build(scene);
         yield return 0.2f;
 
@@ -70,6 +70,13 @@ internal static class GameScene
             yield return 0.2f + (0.6f * (i + 1) / worlds.Length);
         }
 
+        // Day or night follows the level being played.
+        scene.Create("Level Lighting").AddComponent(new LevelLighting
+        {
+            sun = sun,
+            levelWorlds = Array.ConvertAll(worlds, w => w?.Group),
+            nightLevels = [.. library.Levels.Select(l => l?.night ?? false)],
+        });
         var arrow = Arrow(scene, worlds);
         var game = scene.Create("Gameplay").AddComponent(new ZKGameplayManager
         {
@@ -100,11 +107,11 @@ internal static class GameScene
         }
     }
 
-    private static void Environment(Scene scene)
+    private static Light Environment(Scene scene)
     {
         var engine = scene.Engine;
         // The fly-through ends by switching the fog on.
-        OutdoorDaylight.Build(scene, fogDensity: 0.006f, sunEuler: new Vector3(52, -38, 0), fog: false);
+        var sun = OutdoorDaylight.Build(scene, fogDensity: 0.006f, sunEuler: new Vector3(52, -38, 0), fog: false);
 
         var grass = scene.Create("Grass");
         grass.Transform.Position = new Vector3(0, -0.02f, 40);
@@ -115,6 +122,7 @@ internal static class GameScene
         var ground = scene.Create("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 40);
         ground.AddComponent(new BoxCollider { Size = new Vector3(1200, 1, 1200) });
+        return sun;
     }
 
     /// <summary>The guidance arrow "Arr": a green chevron floating above the vehicle, pointing at the level's goal.</summary>

@@ -48,6 +48,9 @@ internal sealed class LevelWorld
 
     public SceneObject FlyThrough { get; private set; } = null!;
 
+    /// <summary>The group that holds everything of this level.</summary>
+    public SceneObject Group => _group;
+
     /// <summary>The level's group with everything in it; only the played level's group stays active.</summary>
     public static LevelWorld Build(Scene scene, GameHud hud, int position, LevelFile level)
     {

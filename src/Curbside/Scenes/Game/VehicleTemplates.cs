@@ -79,10 +79,37 @@ internal static class VehicleTemplates
         ParticlePresets.ExplosionFlash(flash.AddComponent<ParticleSystem>());
         flash.AddComponent<DestroyEffect>();
 
+        Headlights(root, preset);
         root.AddComponent(new VehicleExploder { fireEffect = fire });
         root.AddComponent(new TEMP_ArtificialForce { artificialGravity = ArtificialGravity }).Enabled = false;
         root.AddComponent<ZKVehicleAudioVolumeManager>();
     }
+
+    /// <summary>
+    /// Two spot lights at the front corners of the body, a little below the belt line and tipped down so
+    /// the beams meet the road some ten metres ahead; they light up at night (<see cref="VehicleLamps"/>).
+    /// </summary>
+    private static void Headlights(SceneObject root, VehiclePreset preset)
+    {
+        var front = preset.BodyCenterZ + (preset.Length / 2f);
+        var bodyWidth = MathF.Min(preset.Width, preset.Track + (preset.WheelWidth * 0.5f));
+        var beams = new Light[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var beam = root.CreateChild("Headlight Beam");
+            beam.Transform.LocalPosition = new Vector3((i == 0 ? -1f : 1f) * ((bodyWidth / 2f) - 0.26f), preset.BeltHeight - 0.12f, front + 0.05f);
+            beam.Transform.LocalEulerAngles = new Vector3(HeadlightTiltDegrees, 0, 0);
+            beams[i] = beam.AddComponent(new Light { Type = LightType.Spot, Color = VehicleLamps.HeadlightGlow, Intensity = 12f, Range = HeadlightRange, SpotAngle = 56f, Shadows = LightShadows.None });
+        }
+
+        root.AddComponent(new VehicleLamps { headlights = beams });
+    }
+
+    /// <summary>How far the headlights reach, in metres.</summary>
+    public const float HeadlightRange = 26f;
+
+    /// <summary>How far the beams are tipped below the horizontal, in degrees.</summary>
+    public const float HeadlightTiltDegrees = 6f;
 
     public const string BaggageTractorName = "Baggage Tractor";
 
