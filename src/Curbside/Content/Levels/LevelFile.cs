@@ -52,6 +52,22 @@ public sealed class LevelFile
 
     /// <summary>Traffic: cars driving loops of waypoints, which cost a life when they hit the vehicle.</summary>
     public TrafficLoop[] traffic { get; init; } = [];
+
+    // Pipe delivery.
+
+    /// <summary>Pipes to deliver before the bay opens: each picked up at its stack and taken to its drop zone.</summary>
+    public Pipe[] pipes { get; init; } = [];
+}
+
+/// <summary>
+/// One pipe to deliver: the loading lane beside its stack (<c>pickup</c>) and the unloading lane beside
+/// the trench it is laid in (<c>drop</c>), each centred on its point and running along its heading.
+/// </summary>
+public sealed class Pipe
+{
+    public Placement? pickup { get; init; }
+
+    public Placement? drop { get; init; }
 }
 
 /// <summary>
