@@ -1,6 +1,8 @@
 using System.Numerics;
+using Curbside.Autoplay;
 using Curbside.Content.Levels;
 using Curbside.Driving;
+using Curbside.Hosting;
 using Curbside.Objectives;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
@@ -8,6 +10,7 @@ using Curbside.Play;
 using Curbside.Progression;
 using Curbside.Scenes.Game;
 using Curbside.Tests.Support;
+using Curbside.Ui;
 
 namespace Curbside.Tests.Game;
 
@@ -157,6 +160,33 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         Host.Step();
         Assert.True(Job.parkingSpot!.ActiveSelf);
     }
+
+    public static TheoryData<float> Drivers => new() { 12f, 4f };
+
+    /// <summary>The shipped pipe level, read from its file: the autopilot at its own pace and at a careful 4 m/s.</summary>
+    [Theory]
+    [MemberData(nameof(Drivers))]
+    public void ThePipeYard_IsWon_ThroughThePickupAndTheDrop_InTime(float cruise)
+    {
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "level18.json"));
+        GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
+        using var folder = Play(json, skip: false);
+        var autopilot = Engine.Scenes.FindObjectOfType<Autopilot>()!;
+        autopilot.cruiseSpeed = cruise;
+        var level = _game.currentLevel!;
+
+        var ended = Host.RunUntil(() => Shown(4) || Shown(5), 60 * (PipeYardTime + 40));
+
+        var where = $"at {cruise} m/s: car at {Car.Transform.Position}, {_game.remainingSeconds} s and {_game.remainingLives} lives left, job at {Job.stage}";
+        Assert.True(ended, "the level never ended; " + where);
+        Assert.True(Shown(4), "the level was not won; " + where);
+        Assert.True(Pickup.delivered);
+        var taken = level.totalTime - _game.remainingSeconds;
+        Assert.True(taken <= (cruise > 4 ? 0.6f : 1f) * PipeYardTime, $"{taken} s of {PipeYardTime}; " + where);
+        Assert.True(_game.remainingLives >= PipeYardLives - 1, "more than one life lost; " + where);
+    }
+
+    private static bool Shown(int popup) => ZKGlobalCanvasManager.instance?.popupPanels[popup].panel?.SceneObject.ActiveSelf == true;
 
     private string Hint()
     {

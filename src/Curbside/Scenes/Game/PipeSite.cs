@@ -122,7 +122,8 @@ internal static class PipeSite
     {
         var site = Place(group, "Pipe Trench", at);
         var trench = site.CreateChild("Trench");
-        trench.Transform.LocalPosition = new Vector3(SideOffset, 0.012f, 0);
+        // Above every lot and road surface (they stack up from 4 mm), below the painted lines.
+        trench.Transform.LocalPosition = new Vector3(SideOffset, 0.03f, 0);
         trench.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(cache, 1.3f, LaneSize.Y);
         trench.AddComponent<MeshRenderer>().SharedMaterial = TrenchDark(cache);
         Part(site, "Spoil Heap", ContentKit.BevelledBox(cache, new Vector3(1.3f, 0.7f, LaneSize.Y - 0.4f), 0.3f), Soil(cache), new Vector3(SideOffset + 1.5f, 0.35f, 0));
