@@ -135,14 +135,17 @@ public class ZKGameplayManager : Behaviour
         RecordBestTime();
         var levels = ZKLevelManager.instance!;
         levels.unlockNextLevel();
+        // The final card goes with the last level of the list, wherever that is; with more levels than
+        // the first ten, a fixed position would end the game halfway through.
+        var last = levels.levelsListForMode(levels.selectedMode).Count - 1;
         switch (levels.selectedLevelIndex)
         {
-            case 2 or 4 or 7:
-                canvas?.showPopup(7);
-                break;
-            case 9:
+            case var won when won == last:
                 Time.TimeScale = 1f;
                 canvas?.showPopup(0);
+                break;
+            case 2 or 4 or 7:
+                canvas?.showPopup(7);
                 break;
             default:
                 canvas?.showPopup(4);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Content;
+using Curbside.Content.Levels;
 using Curbside.Hosting;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Content;
@@ -19,17 +20,13 @@ namespace Curbside.Scenes;
 /// </summary>
 internal static class BootScene
 {
-    /// <summary>The classic levels: time limit in seconds and lives, easiest first.</summary>
-    public static readonly (int Time, int Lives)[] LevelTable =
-    [
-        (90, 5), (90, 5), (100, 4), (100, 4), (110, 4), (120, 3), (120, 3), (130, 3), (140, 2), (150, 2),
-    ];
-
     /// <summary>The vehicles in showroom order; the first is free.</summary>
     public static readonly (string Name, int Price)[] VehicleTable =
     [
         ("Hatchback", 0), ("Sports", 1200), ("SUV", 2500), ("Truck", 4000),
     ];
+
+    private static readonly LevelFile DefaultLevel = new();
 
     public static void Build(Scene scene)
     {
@@ -43,7 +40,9 @@ internal static class BootScene
         root.CreateChild("Levels").AddComponent(new ZKLevelManager
         {
             selectedMode = LevelMode.classic,
-            levels = LevelTable.Select((l, i) => new Level { mode = LevelMode.classic, index = i + 1, totalTime = l.Time, totalLives = l.Lives }).ToList(),
+            // One catalogue entry per level file, with the file's time limit and lives; a broken file keeps
+            // its place (the list shows it locked) with the defaults.
+            levels = LevelLibrary.Of(scene.Engine).Levels.Select((l, i) => new Level { mode = LevelMode.classic, index = i + 1, totalTime = l?.time ?? DefaultLevel.time, totalLives = l?.lives ?? DefaultLevel.lives }).ToList(),
         });
         root.CreateChild("Vehicles").AddComponent(new ZKInGameItemsManager
         {

@@ -31,6 +31,7 @@ public class LevelFileLoaderTests : GameFixture
         var level = LevelFileLoader.Parse(Minimal, "tiny.json");
 
         Assert.Equal("Tiny", level.name);
+        Assert.Equal((120, 3), (level.time, level.lives));
         Assert.Equal(3, level.parking!.delay);
         Assert.True(level.parking.button);
         Assert.Empty(level.track);
@@ -79,6 +80,10 @@ public class LevelFileLoaderTests : GameFixture
         { "name", null, "\"name\" is missing" },
         { "name", "\"  \"", "\"name\" is missing" },
         { "name", "\"" + new string('n', 41) + "\"", "\"name\" may be at most 40 characters long" },
+        { "time", "9", "\"time\" must be 10 to 900 seconds; it is 9" },
+        { "time", "901", "\"time\" must be 10 to 900 seconds" },
+        { "lives", "0", "\"lives\" must be 1 to 5; it is 0" },
+        { "lives", "6", "\"lives\" must be 1 to 5" },
         { "spawn", null, "\"spawn\" is missing" },
         { "parking", null, "\"parking\" is missing" },
         { "roads", "[]", "a level needs at least one road or lot" },

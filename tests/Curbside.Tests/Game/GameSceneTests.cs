@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Cameras;
+using Curbside.Content.Levels;
 using Curbside.Driving;
 using Curbside.Hosting;
 using Curbside.Objectives;
@@ -316,7 +317,7 @@ public class GameSceneTests : GameFixture
     [Fact]
     public void ASelectionPastTheLastLevel_PlaysTheLastLevel()
     {
-        var count = BootScene.LevelTable.Length;
+        var count = LevelFileLoader.LoadAll(LevelFileLoader.ShippedFolder).Count;
         Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", count - 1);
         MenuFlow.BootToMainMenu(Host);
         ZKLevelManager.instance!.selectedLevelIndex = count;
@@ -406,7 +407,7 @@ public class GameSceneTests : GameFixture
         return rect.Width * rect.Height / (camera.PixelWidth * (float)camera.PixelHeight);
     }
 
-    private void UnlockAll() => Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", BootScene.LevelTable.Length - 1);
+    private void UnlockAll() => Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", LevelFileLoader.LoadAll(LevelFileLoader.ShippedFolder).Count - 1);
 
     private void StartLevel(int position) => MenuFlow.StartLevel(Host, position);
 

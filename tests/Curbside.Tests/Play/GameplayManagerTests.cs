@@ -104,15 +104,18 @@ public class GameplayManagerTests : GameFixture
     }
 
     [Theory]
-    [InlineData(9, 0, 1f)]
-    [InlineData(3, 4, 0f)]
-    [InlineData(2, 7, 0f)]
-    [InlineData(7, 7, 0f)]
-    [InlineData(0, 4, 0f)]
-    public void Winning_ShowsThePopupOfThePosition(int position, int popup, float timeScale)
+    // position, levels in the list, popup, time scale after: the final card goes with the last level
+    [InlineData(9, 10, 0, 1f)]
+    [InlineData(19, 20, 0, 1f)]
+    [InlineData(9, 20, 4, 0f)]
+    [InlineData(3, 10, 4, 0f)]
+    [InlineData(2, 10, 7, 0f)]
+    [InlineData(7, 20, 7, 0f)]
+    [InlineData(0, 10, 4, 0f)]
+    public void Winning_ShowsThePopupOfThePosition(int position, int levelCount, int popup, float timeScale)
     {
         Store.SetInt("ZKSWBASE_UNLOCKED_MODE_classic", position);
-        var game = Start(levelPosition: position);
+        var game = Start(levelPosition: position, levelCount: levelCount);
         game.levelComplete(true);
         Assert.True(_canvas.popupPanels[popup].panel!.SceneObject.ActiveSelf);
         Assert.Equal(timeScale, Engine.Time.TimeScale);
@@ -211,7 +214,7 @@ public class GameplayManagerTests : GameFixture
 
     private BuiltInAdNetwork Ads() => Engine.Systems.GetOrAdd<BuiltInAdNetwork>();
 
-    private ZKGameplayManager Start(int levelPosition = 0, int time = 60, int lives = 5)
+    private ZKGameplayManager Start(int levelPosition = 0, int time = 60, int lives = 5, int levelCount = 10)
     {
         GameRuntime.Attach(Engine, new RecordingAnalytics(_events));
         Ads().LoadSeconds = 0;
@@ -220,7 +223,7 @@ public class GameplayManagerTests : GameFixture
         Open(s =>
         {
             var managers = s.Create("Managers");
-            var levels = Enumerable.Range(0, 10).Select(i => new Level { index = i, totalTime = time, totalLives = lives }).ToList();
+            var levels = Enumerable.Range(0, levelCount).Select(i => new Level { index = i, totalTime = time, totalLives = lives }).ToList();
             managers.AddComponent(new ZKLevelManager { levels = levels });
             managers.AddComponent(new ZKInGameItemsManager { items = new[] { new InGameItem { itemName = "A" }, new InGameItem { itemName = "B", itemPrice = 100 } } });
             var ui = s.CreateCanvas("Global Canvas");

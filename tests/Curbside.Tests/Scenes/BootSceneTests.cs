@@ -1,3 +1,4 @@
+using Curbside.Content.Levels;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
@@ -12,13 +13,14 @@ namespace Curbside.Tests.Scenes;
 public class BootSceneTests : GameFixture
 {
     [Fact]
-    public void Boot_PutsTheManagersInPlace_WithTenLevelsAndFourVehicles()
+    public void Boot_PutsTheManagersInPlace_WithTheLevelFilesAndFourVehicles()
     {
         MenuFlow.BootToMainMenu(Host);
 
         var levels = ZKLevelManager.instance!;
-        Assert.Equal(10, levels.levelsListForMode(LevelMode.classic).Count);
-        Assert.All(levels.levels!, l => Assert.True(l.totalTime > 0 && l.totalLives > 0));
+        // One entry per level file, with the file's own time limit and lives.
+        var files = LevelFileLoader.LoadAll(LevelFileLoader.ShippedFolder);
+        Assert.Equal(files.Select(f => (f.time, f.lives)), levels.levelsListForMode(LevelMode.classic).Select(l => (l.totalTime, l.totalLives)));
         Assert.Equal(levels.levels!.Count, levels.levels.Select(l => l.index).Distinct().Count());
 
         var items = ZKInGameItemsManager.instance!.items;

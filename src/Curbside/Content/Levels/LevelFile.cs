@@ -10,6 +10,12 @@ public sealed class LevelFile
     /// <summary>Shown on the level list, the result popups and in the log.</summary>
     public string? name { get; init; }
 
+    /// <summary>The time limit in seconds, from the end of the fly-through.</summary>
+    public int time { get; init; } = 120;
+
+    /// <summary>The lives the player starts with.</summary>
+    public int lives { get; init; } = 3;
+
     /// <summary>Where the vehicle starts and which way it faces.</summary>
     public Placement? spawn { get; init; }
 

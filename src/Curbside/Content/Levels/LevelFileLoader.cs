@@ -19,6 +19,14 @@ public static class LevelFileLoader
     /// <summary>Largest distance from the origin a level may use, in metres.</summary>
     public const float WorldLimit = 2000f;
 
+    /// <summary>The range of a level's time limit, in seconds: the clock shows minutes and seconds.</summary>
+    public const int ShortestTime = 10;
+
+    public const int LongestTime = 900;
+
+    /// <summary>The most lives a level may give: the driving screen has five life slots.</summary>
+    public const int MostLives = 5;
+
     /// <summary>Longest level name: it has to fit the level list and the result popups.</summary>
     public const int LongestName = 40;
 
@@ -125,6 +133,16 @@ public static class LevelFileLoader
         if (level.name.Length > LongestName)
         {
             return $"\"name\" may be at most {LongestName} characters long";
+        }
+
+        if (level.time is < ShortestTime or > LongestTime)
+        {
+            return $"\"time\" must be {ShortestTime} to {LongestTime} seconds; it is {level.time}";
+        }
+
+        if (level.lives is < 1 or > MostLives)
+        {
+            return $"\"lives\" must be 1 to {MostLives}; it is {level.lives}";
         }
 
         if (level.spawn is null)
