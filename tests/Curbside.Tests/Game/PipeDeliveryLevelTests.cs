@@ -7,7 +7,6 @@ using Curbside.Objectives;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Play;
-using Curbside.Progression;
 using Curbside.Scenes.Game;
 using Curbside.Tests.Support;
 using Curbside.Ui;
@@ -36,10 +35,6 @@ public sealed class PipeDeliveryLevelTests : GameFixture
           "route": [ { "x": 0, "z": 20 }, { "x": 0, "z": 40 }, { "x": 0, "z": 65 } ]
         }
         """;
-
-    /// <summary>Level 18's limits: the autopilot must finish with 40 % of the time to spare, a 4 m/s driver inside it.</summary>
-    private const int PipeYardTime = 100;
-    private const int PipeYardLives = 3;
 
     private ZKGameplayManager _game = null!;
 
@@ -174,16 +169,19 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         var autopilot = Engine.Scenes.FindObjectOfType<Autopilot>()!;
         autopilot.cruiseSpeed = cruise;
         var level = _game.currentLevel!;
+        Assert.Equal((90, 3), (level.totalTime, level.totalLives));
 
-        var ended = Host.RunUntil(() => Shown(4) || Shown(5), 60 * (PipeYardTime + 40));
+        // Played as the only level, it is the last: its win shows the final card.
+        var ended = Host.RunUntil(() => Shown(0) || Shown(5), 60 * (level.totalTime + 40));
 
         var where = $"at {cruise} m/s: car at {Car.Transform.Position}, {_game.remainingSeconds} s and {_game.remainingLives} lives left, job at {Job.stage}";
         Assert.True(ended, "the level never ended; " + where);
-        Assert.True(Shown(4), "the level was not won; " + where);
+        Assert.True(Shown(0), "the level was not won; " + where);
         Assert.True(Pickup.delivered);
         var taken = level.totalTime - _game.remainingSeconds;
-        Assert.True(taken <= (cruise > 4 ? 0.6f : 1f) * PipeYardTime, $"{taken} s of {PipeYardTime}; " + where);
-        Assert.True(_game.remainingLives >= PipeYardLives - 1, "more than one life lost; " + where);
+        // The autopilot finishes with 40 % of the limit to spare; a careful driver inside it.
+        Assert.True(taken <= (cruise > 4 ? 0.6f : 1f) * level.totalTime, $"{taken} s of {level.totalTime}; " + where);
+        Assert.True(_game.remainingLives >= level.totalLives - 1, "more than one life lost; " + where);
     }
 
     private static bool Shown(int popup) => ZKGlobalCanvasManager.instance?.popupPanels[popup].panel?.SceneObject.ActiveSelf == true;
@@ -210,15 +208,12 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         Assert.True(done(), $"{failure}; the car is at {Car.Transform.Position}");
     }
 
-    /// <summary>Plays <paramref name="json"/> as the only level, with level 18's time and lives, past its fly-through unless told.</summary>
+    /// <summary>Plays <paramref name="json"/> as the only level, past its fly-through unless told.</summary>
     private LevelFolder Play(string json, bool skip = true)
     {
         var folder = new LevelFolder(json);
         Engine.Content.GetOrCreate("levels:shipped", () => LevelLibrary.Load(folder.Path, Engine));
         MenuFlow.BootToMainMenu(Host);
-        var record = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[0];
-        record.totalTime = PipeYardTime;
-        record.totalLives = PipeYardLives;
         _game = MenuFlow.PlayLevel(Host, 0);
         Host.Step();
         if (skip)
