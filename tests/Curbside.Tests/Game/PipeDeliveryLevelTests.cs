@@ -7,6 +7,7 @@ using Curbside.Objectives;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Play;
+using Curbside.Progression;
 using Curbside.Scenes.Game;
 using Curbside.Tests.Support;
 using Curbside.Ui;
@@ -156,13 +157,18 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         Assert.True(Job.parkingSpot!.ActiveSelf);
     }
 
-    public static TheoryData<float> Drivers => new() { 12f, 4f };
+    /// <summary>The autopilot's own pace with each steering control, and a careful 4 m/s.</summary>
+    public static TheoryData<float, ControlType> Drivers => new()
+    {
+        { 12f, ControlType.Arrows }, { 12f, ControlType.Wheel }, { 12f, ControlType.Tilt }, { 4f, ControlType.Arrows },
+    };
 
-    /// <summary>The shipped pipe level, read from its file: the autopilot at its own pace and at a careful 4 m/s.</summary>
+    /// <summary>The shipped pipe level, read from its file, won through the pickup and the drop.</summary>
     [Theory]
     [MemberData(nameof(Drivers))]
-    public void ThePipeYard_IsWon_ThroughThePickupAndTheDrop_InTime(float cruise)
+    public void ThePipeYard_IsWon_ThroughThePickupAndTheDrop_InTime(float cruise, ControlType steering)
     {
+        Store.SetInt(StoreKeys.ControlType, (int)steering);
         var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "level18.json"));
         GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
         using var folder = Play(json, skip: false);
@@ -174,7 +180,7 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         // Played as the only level, it is the last: its win shows the final card.
         var ended = Host.RunUntil(() => Shown(0) || Shown(5), 60 * (level.totalTime + 40));
 
-        var where = $"at {cruise} m/s: car at {Car.Transform.Position}, {_game.remainingSeconds} s and {_game.remainingLives} lives left, job at {Job.stage}";
+        var where = $"at {cruise} m/s with {steering}: car at {Car.Transform.Position}, {_game.remainingSeconds} s and {_game.remainingLives} lives left, job at {Job.stage}";
         Assert.True(ended, "the level never ended; " + where);
         Assert.True(Shown(0), "the level was not won; " + where);
         Assert.True(Pickup.delivered);
