@@ -47,6 +47,7 @@ public class PipeDeliveryHandler : Behaviour
     /// <summary>The stage shown now; -1 before the first frame.</summary>
     private int _stage = -1;
     private int _pipe = -1;
+    private Play.ZKGameplayManager? _game;
 
     /// <summary>What the player is to do now.</summary>
     public PipeStage stage { get; private set; }
@@ -54,7 +55,12 @@ public class PipeDeliveryHandler : Behaviour
     /// <summary>Whether every pipe has been delivered and the bay is open.</summary>
     public bool bayOpen => stage == PipeStage.Park;
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // Found once: a search of the scene every frame would cost more than the job itself.
+        _game = FindObjectOfType<Play.ZKGameplayManager>();
+        Refresh();
+    }
 
     protected override void Update() => Refresh();
 
@@ -93,8 +99,9 @@ public class PipeDeliveryHandler : Behaviour
             Show(now, which);
         }
 
-        // The line is a driving aid: shown while the driving controls are (not in the fly-through or a cut scene).
-        var driving = TQVehicleControl.instance is { IsAlive: true, controlsHidden: false };
+        // The line is a driving aid: shown while the clock runs and the driving controls show (not in the
+        // fly-through, a cut scene, the pause or the result).
+        var driving = TQVehicleControl.instance is { IsAlive: true, controlsHidden: false } && _game is { IsAlive: true, timerPaused: false };
         if (hintParent is not null && hintParent.ActiveSelf != driving)
         {
             hintParent.SetActive(driving);

@@ -53,6 +53,7 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         var (mass, centre) = (body.Mass, body.CenterOfMass);
         Assert.Equal(PipeStage.PickUp, Job.stage);
         Assert.Equal(PipeDeliveryHandler.PickUpText, Hint());
+        Assert.True(Job.hintParent!.ActiveSelf, "the line is not shown while driving");
         Assert.Equal(new Vector3(0, 0, 20), ArrowGoal());
 
         DriveUntil(() => Pickup.isCarried, "the stack never loaded the car");
@@ -188,6 +189,8 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         // The autopilot finishes with 40 % of the limit to spare; a careful driver inside it.
         Assert.True(taken <= (cruise > 4 ? 0.6f : 1f) * level.totalTime, $"{taken} s of {level.totalTime}; " + where);
         Assert.True(_game.remainingLives >= level.totalLives - 1, "more than one life lost; " + where);
+        // Once the level is over the line is gone: the result popup is the last word.
+        Assert.False(Job.hintParent!.ActiveSelf);
     }
 
     private static bool Shown(int popup) => ZKGlobalCanvasManager.instance?.popupPanels[popup].panel?.SceneObject.ActiveSelf == true;
