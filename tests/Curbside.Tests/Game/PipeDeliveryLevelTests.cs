@@ -158,6 +158,31 @@ public sealed class PipeDeliveryLevelTests : GameFixture
         Assert.True(Job.parkingSpot!.ActiveSelf);
     }
 
+    [Fact]
+    public void WithTwoPipes_TheCarTakesOneAtATime_AndTheBayWaitsForTheSecond()
+    {
+        // Both stacks come before both drops: the second stack is passed with the first pipe on the roof.
+        using var folder = Play(StraightRun.Replace(
+            """{ "pickup": { "x": 0, "z": 20 }, "drop": { "x": 0, "z": 40 } }""",
+            """{ "pickup": { "x": 0, "z": 15 }, "drop": { "x": 0, "z": 40 } }, { "pickup": { "x": 0, "z": 27 }, "drop": { "x": 0, "z": 55 } }""",
+            StringComparison.Ordinal));
+        var (first, second) = (Job.pipes[0], Job.pipes[1]);
+        Assert.Equal(PipeDeliveryHandler.PickUpText + " (1 of 2)", Hint());
+
+        DriveUntil(() => Car.Transform.Position.Z > 33, "the car never passed the second stack");
+        Assert.True(first.isCarried);
+        Assert.False(second.taken, "a second pipe was loaded onto a car that carries one");
+        Assert.True(second.stackTop!.ActiveSelf);
+        Assert.Equal(PipeDeliveryHandler.DeliverText + " (1 of 2)", Hint());
+
+        DriveUntil(() => first.delivered, "the first pipe was never delivered");
+        Host.Step();
+        Assert.Equal(PipeStage.PickUp, Job.stage);
+        Assert.Equal(PipeDeliveryHandler.PickUpText + " (2 of 2)", Hint());
+        Assert.Equal(new Vector3(0, 0, 27), ArrowGoal());
+        Assert.False(Job.parkingSpot!.ActiveSelf);
+    }
+
     /// <summary>The autopilot's own pace with each steering control, and a careful 4 m/s.</summary>
     public static TheoryData<float, ControlType> Drivers => new()
     {
