@@ -18,13 +18,15 @@ internal static class GameLayers
         engine.Layers.Define(VehicleTemplates.PlayerLayer, VehicleTemplates.PlayerLayerName);
         engine.Layers.Define(LevelWorld.TrackLayer, LevelWorld.TrackLayerName);
         engine.Layers.Define(VehicleTemplates.ParkingLayer, VehicleTemplates.ParkingLayerName);
+        engine.Layers.Define(PipeSite.CargoLayer, PipeSite.CargoLayerName);
         var physics = engine.Physics;
         // The track volume feels the vehicle only: loose cones and the rest never count as being on it.
-        // A bay's volume and the vehicle's parking sensor feel only each other.
+        // A bay's volume and the vehicle's parking sensor feel only each other; so do a carried pipe and a drop zone.
         for (var layer = 0; layer < Layers.Count; layer++)
         {
             physics.IgnoreLayerCollision(LevelWorld.TrackLayer, layer, layer != VehicleTemplates.PlayerLayer);
             physics.IgnoreLayerCollision(VehicleTemplates.ParkingLayer, layer, layer != VehicleTemplates.ParkingLayer);
+            physics.IgnoreLayerCollision(PipeSite.CargoLayer, layer, layer != PipeSite.CargoLayer);
         }
     }
 }

@@ -157,6 +157,35 @@ public class LevelFileLoaderTests : GameFixture
         { "ramps", $"[ {Lift.Replace("\"lift\": 6", "\"lift\": 6, \"speed\": 2", StringComparison.Ordinal)} ]", "speed" },
     };
 
+    /// <summary>Pipe delivery: each row one fault of the <c>pipes</c> list.</summary>
+    public static TheoryData<string, string?, string> BadPipes => new()
+    {
+        { "pipes", "null", "'pipes'" },
+        { "pipes", "[ null ]", "pipes[0] is empty" },
+        { "pipes", """[ { "drop": { "x": 0, "z": 30 } } ]""", "pipes[0]: \"pickup\" is missing (where the pipe is loaded)" },
+        { "pipes", """[ { "pickup": { "x": 0, "z": 5 } } ]""", "pipes[0]: \"drop\" is missing (where the pipe is delivered)" },
+        { "pipes", $"[ {PipeRun}, {PipeRun.Replace("\"x\": 0, \"z\": 5", "\"x\": 2001, \"z\": 5", StringComparison.Ordinal)} ]", "pipes[1]: pickup: x, z and yaw must be finite" },
+        { "pipes", $"[ {PipeRun.Replace("\"yaw\": 90", "\"yaw\": 1e39", StringComparison.Ordinal)} ]", "pipes[0]: drop: x, z and yaw must be finite" },
+        { "pipes", $"[ {PipeRun.Replace("\"z\": 30", "\"z\": 14", StringComparison.Ordinal)} ]", "pipes[0]: \"drop\" must be at least 10 m from \"pickup\"" },
+        { "pipes", $"[ {string.Join(", ", Enumerable.Repeat(PipeRun, LevelFileLoader.MostPipes + 1))} ]", "\"pipes\" may hold at most 6 pipes" },
+        { "pipes", $"[ {PipeRun.Replace("\"drop\"", "\"dropp\"", StringComparison.Ordinal)} ]", "dropp" },
+    };
+
+    private const string PipeRun = """{ "pickup": { "x": 0, "z": 5 }, "drop": { "x": 0, "z": 30, "yaw": 90 } }""";
+
+    [Fact]
+    public void APipe_Loads_WithItsPickupAndDrop()
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["pipes"] = JsonNode.Parse($"[ {PipeRun} ]");
+
+        var pipe = Assert.Single(LevelFileLoader.Parse(level.ToJsonString(), "tiny.json").pipes);
+
+        Assert.Equal((0f, 5f, 0f), (pipe.pickup!.x, pipe.pickup.z, pipe.pickup.yaw));
+        Assert.Equal((0f, 30f, 90f), (pipe.drop!.x, pipe.drop.z, pipe.drop.yaw));
+        Assert.Empty(LevelFileLoader.Parse(Minimal, "tiny.json").pipes);
+    }
+
     private const string Lift = """{ "x": 0, "z": 5, "yaw": 90, "lift": 6, "to": { "x": 12, "y": 6, "z": 5, "yaw": 90 }, "deck": { "x": 14, "z": 5, "width": 10, "length": 12 } }""";
 
     [Fact]
@@ -176,6 +205,7 @@ public class LevelFileLoaderTests : GameFixture
     [Theory]
     [MemberData(nameof(BadFields))]
     [MemberData(nameof(BadRamps))]
+    [MemberData(nameof(BadPipes))]
     public void ABadField_IsRefused_NamingTheFileAndTheField(string field, string? value, string problem)
     {
         var level = JsonNode.Parse(Minimal)!.AsObject();

@@ -61,6 +61,22 @@ public sealed class LevelFile
 
     /// <summary>Played at night: a dark sky, moonlight, the vehicle's headlights and the street lamps lit.</summary>
     public bool night { get; init; }
+
+    // Pipe delivery.
+
+    /// <summary>Pipes to deliver before the bay opens: each picked up at its stack and taken to its drop zone.</summary>
+    public Pipe[] pipes { get; init; } = [];
+}
+
+/// <summary>
+/// One pipe to deliver: the loading lane beside its stack (<c>pickup</c>) and the unloading lane beside
+/// the trench it is laid in (<c>drop</c>), each centred on its point and running along its heading.
+/// </summary>
+public sealed class Pipe
+{
+    public Placement? pickup { get; init; }
+
+    public Placement? drop { get; init; }
 }
 
 /// <summary>

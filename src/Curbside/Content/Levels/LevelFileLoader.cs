@@ -179,7 +179,8 @@ public static class LevelFileLoader
             ?? FlyThrough(level.flyThrough)
             ?? Ramps(level.ramps)
             ?? Route(level)
-            ?? Traffic(level.traffic);
+            ?? Traffic(level.traffic)
+            ?? Pipes(level.pipes);
     }
 
     private static string? BayVolume(BayVolume? volume)
@@ -394,6 +395,41 @@ public static class LevelFileLoader
                 ? string.Create(CultureInfo.InvariantCulture, $"{t.cars} cars {spacing:0.#} m apart do not fit a loop {length:0.#} m long")
                 : null;
         });
+
+    // ---- pipe delivery ----
+
+    /// <summary>Most pipes a level may ask for.</summary>
+    public const int MostPipes = 6;
+
+    /// <summary>The least distance from a pipe's pickup to its drop: the two lanes' triggers must not overlap.</summary>
+    public const float LeastPipeRun = 10f;
+
+    private static string? Pipes(Pipe[] pipes)
+    {
+        if (pipes is { Length: > MostPipes })
+        {
+            return $"\"pipes\" may hold at most {MostPipes} pipes";
+        }
+
+        return Each(pipes, "pipes", p =>
+        {
+            if (p.pickup is not { } pickup)
+            {
+                return "\"pickup\" is missing (where the pipe is loaded)";
+            }
+
+            if (p.drop is not { } drop)
+            {
+                return "\"drop\" is missing (where the pipe is delivered)";
+            }
+
+            return Place("pickup", pickup.x, pickup.z, pickup.yaw)
+                ?? Place("drop", drop.x, drop.z, drop.yaw)
+                ?? (new System.Numerics.Vector2(drop.x - pickup.x, drop.z - pickup.z).Length() < LeastPipeRun
+                    ? string.Create(CultureInfo.InvariantCulture, $"\"drop\" must be at least {LeastPipeRun} m from \"pickup\"")
+                    : null);
+        });
+    }
 
     private static string? Each<T>(T[]? items, string field, Func<T, string?> check)
     {

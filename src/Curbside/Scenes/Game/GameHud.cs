@@ -87,11 +87,17 @@ internal sealed class GameHud
 
     public Image FadeImage { get; private set; } = null!;
 
+    /// <summary>A line at the top middle saying what a level's job asks next (off until a level uses it).</summary>
+    public RectTransform TaskPanel { get; private set; } = null!;
+
+    public Text TaskText { get; private set; } = null!;
+
     public static GameHud Build(Scene scene)
     {
         var hud = new GameHud(scene.CreateCanvas("Game Canvas", sortOrder: 0));
         hud.Clock();
         hud.TopRight();
+        hud.Task();
         hud.Steering();
         hud.Pedals();
         hud.OffTrack();
@@ -138,6 +144,14 @@ internal sealed class GameHud
             rt.SceneObject.AddComponent<Button>();
             rt.SceneObject.AddComponent(new CameraViewChanger { viewIndex = i, unselectedSprite = unselected, selectedSprite = selected });
         }
+    }
+
+    private void Task()
+    {
+        // Above the off-track warning's panel, which is built later and so covers it while it shows.
+        TaskPanel = Root.CreateChild("Task", active: false).Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(640, 76));
+        TaskPanel.AddImage(GameUi.Pill(_cache), GameUi.Glass).RaycastTarget = false;
+        TaskText = GameUi.Label(TaskPanel, "Task Text", string.Empty, 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 64), GameUi.Gold, bold: true);
     }
 
     private void Steering()

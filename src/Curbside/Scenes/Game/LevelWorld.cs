@@ -32,6 +32,7 @@ internal sealed class LevelWorld
     private readonly int _position;
     private int _surfaceCount;
     private SceneObject? _track;
+    private PipeSite.Bay _bay;
 
     private LevelWorld(Scene scene, GameHud hud, int position, SceneObject group)
     {
@@ -79,6 +80,11 @@ internal sealed class LevelWorld
         world.Markers(level);
         world.Trees(level);
         world.Traffic(level);
+        if (level.pipes.Length > 0)
+        {
+            PipeSite.Build(group, hud, level.pipes, world._bay, world.ArrowTarget);
+        }
+
         return world;
     }
 
@@ -330,7 +336,8 @@ internal sealed class LevelWorld
         // The bay's open end faces the way in, against the parked heading.
         paint.Transform.Rotation = rotation * Yaw(180);
         paint.AddComponent<MeshFilter>().SharedMesh = ContentKit.ParkingBay(_cache, BayWidth, BayLength, 0.14f);
-        paint.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayPaint(_cache);
+        var paintRenderer = paint.AddComponent<MeshRenderer>();
+        paintRenderer.SharedMaterial = Materials.BayPaint(_cache);
         MarkStatic(paint);
         var glow = Child("Bay Glow", centre + new Vector3(0, 0.03f, 0), rotation);
         glow.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(_cache, BayWidth - 0.3f, BayLength - 0.3f);
@@ -353,6 +360,7 @@ internal sealed class LevelWorld
             timerText = _hud.ParkingSeconds,
             parkingButton = p.button ? _hud.ParkButton : null,
         });
+        _bay = new PipeSite.Bay(spot, paintRenderer, glow);
     }
 
     /// <summary>A boom gate: posts, and an arm that swings up while the vehicle is in front of it.</summary>
