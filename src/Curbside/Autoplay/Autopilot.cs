@@ -356,7 +356,13 @@ public sealed class Autopilot : Behaviour
     /// <summary>Acceleration the gap planning counts on from a standstill, metres per second squared (less than the car gives).</summary>
     private const float GapAcceleration = 2f;
 
+    /// <summary>The gap planning's steps along the path (metres) and in time (seconds).</summary>
+    private const float PathStep = 0.5f;
+
+    private const float TimeStep = 0.2f;
+
     private readonly List<IMovingHazard> _hazards = [];
+    private readonly List<IMovingHazard> _near = [];
     private bool _hazardsFound;
 
     /// <summary>
@@ -382,7 +388,23 @@ public sealed class Autopilot : Behaviour
         var pace = MathF.Max(planned, 2f);
         var start = MathF.Max(speed, 0f);
         var horizon = Math.Clamp((start * start / (2f * planBraking)) + 14f, 18f, 60f);
-        // Walk the path from the car along the route points, a sample every half metre.
+        // Only the hazards that could come near the way ahead in the time it takes are asked in detail.
+        var lookTime = Arrival(horizon + HazardReach, start, pace) + 0.6f;
+        _near.Clear();
+        foreach (var hazard in _hazards)
+        {
+            if (hazard.MayReach(position, horizon + HazardReach + HazardMargin, lookTime))
+            {
+                _near.Add(hazard);
+            }
+        }
+
+        if (_near.Count == 0)
+        {
+            return float.MaxValue;
+        }
+
+        // Walk the path from the car along the route points, a sample every metre.
         var from = position;
         var along = 0f;
         var index = _next;
@@ -392,7 +414,7 @@ public sealed class Autopilot : Behaviour
             var to = route[index];
             var leg = to - from;
             var length = leg.Length();
-            for (var d = 0f; d < length && along + d < horizon; d += 0.5f)
+            for (var d = 0f; d < length && along + d < horizon; d += PathStep)
             {
                 var point = from + (leg * (d / length));
                 if (Taken(point, along + d, start, pace))
@@ -444,9 +466,15 @@ public sealed class Autopilot : Behaviour
     {
         var enter = Arrival(distance - HazardReach, speed, pace) - 0.5f;
         var leave = Arrival(distance + HazardReach, speed, pace) + 0.6f;
-        for (var t = MathF.Max(enter, 0f); t <= leave; t += 0.2f)
+        foreach (var hazard in _near)
         {
-            foreach (var hazard in _hazards)
+            // Most hazards are nowhere near most of the path: a distance check spares the prediction.
+            if (!hazard.MayReach(point, HazardMargin, leave))
+            {
+                continue;
+            }
+
+            for (var t = MathF.Max(enter, 0f); t <= leave; t += TimeStep)
             {
                 if (hazard.Covers(point, HazardMargin, t))
                 {

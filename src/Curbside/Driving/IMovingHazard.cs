@@ -13,6 +13,12 @@ public interface IMovingHazard
     /// <paramref name="margin"/> metres on every side, covers <paramref name="point"/> (its height ignored).
     /// </summary>
     bool Covers(Vector3 point, float margin, float seconds);
+
+    /// <summary>
+    /// A quick bound: false when the hazard cannot come within <paramref name="radius"/> metres of
+    /// <paramref name="point"/> in the next <paramref name="seconds"/> (so a driver need not ask it more).
+    /// </summary>
+    bool MayReach(Vector3 point, float radius, float seconds);
 }
 
 /// <summary>The footprint test the hazards share: a box on the ground turned by its heading.</summary>

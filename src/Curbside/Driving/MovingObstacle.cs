@@ -63,6 +63,15 @@ public class MovingObstacle : Behaviour, IMovingHazard
         return Vector3.Lerp(from, to, share);
     }
 
+    public bool MayReach(Vector3 point, float radius, float seconds)
+    {
+        // Nearest point of its path to the point asked about, on the ground.
+        var path = new Vector2(to.X - from.X, to.Z - from.Z);
+        var offset = new Vector2(point.X - from.X, point.Z - from.Z);
+        var share = path.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(offset, path) / path.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(offset, path * share) <= radius + halfSize.Length();
+    }
+
     public bool Covers(Vector3 point, float margin, float seconds) =>
         HazardFootprint.Contains(PositionAt(_clock + seconds), Transform.Forward, halfSize.X, halfSize.Y, margin, point);
 }

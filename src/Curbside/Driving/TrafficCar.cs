@@ -187,6 +187,27 @@ public class TrafficCar : Behaviour, IMovingHazard
         return (position, forward);
     }
 
+    public bool MayReach(Vector3 point, float radius, float seconds)
+    {
+        var offset = Transform.Position - point;
+        offset.Y = 0;
+        // Half a truck's length beyond its centre; a jump to the first waypoint is another way in.
+        var reach = radius + (speed * MathF.Max(seconds, 0f)) + 3f;
+        if (offset.LengthSquared() <= reach * reach)
+        {
+            return true;
+        }
+
+        if (traficPoints.Length == 0)
+        {
+            return false;
+        }
+
+        var landing = traficPoints[0].Position - point;
+        landing.Y = 0;
+        return landing.LengthSquared() <= reach * reach;
+    }
+
     public bool Covers(Vector3 point, float margin, float seconds)
     {
         _box ??= GetComponent<Curbside.Platform.Physics.BoxCollider>();

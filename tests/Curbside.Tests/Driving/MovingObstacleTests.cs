@@ -50,6 +50,10 @@ public class MovingObstacleTests : GameFixture
         // Asked where it will be: not at the start now, there two seconds on (back and standing).
         Assert.False(mover.Covers(Vector3.Zero, 0.2f, 0f));
         Assert.True(mover.Covers(Vector3.Zero, 0.2f, 2f));
+
+        // The quick bound follows its whole path, whatever the time: beside it yes, 3 m off no.
+        Assert.True(mover.MayReach(new Vector3(3, 0, 1), 0.6f, 0f));
+        Assert.False(mover.MayReach(new Vector3(3, 0, 3), 0.6f, 10f));
     }
 
     /// <summary>A lane along z with a barrier across it at z = 20, sliding 6 m aside and back.</summary>

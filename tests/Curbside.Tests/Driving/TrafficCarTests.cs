@@ -253,6 +253,11 @@ public class TrafficCarTests : GameFixture
         Assert.False(car.Covers(crossing, 0.5f, 3f));
         Assert.True(car.Covers(crossing + new Vector3(0, 0, 1.3f), 0.5f, 2f));
         Assert.False(car.Covers(crossing + new Vector3(0, 0, 1.5f), 0.5f, 2f));
+
+        // The quick bound: 20 m off at 10 m/s is out of reach in one second, within it in two.
+        Assert.False(car.MayReach(crossing + new Vector3(0, 0, 10), 1f, 0.5f));
+        Assert.True(car.MayReach(crossing, 1f, 2f));
+        Assert.False(car.MayReach(crossing, 1f, 1f));
     }
 
     private static TrafficCar Traffic(Scene s, Vector3[] points, float speed)
