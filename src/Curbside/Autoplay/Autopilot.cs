@@ -24,7 +24,13 @@ public sealed class Autopilot : Behaviour
     /// <summary>The way to the bay, the last point its centre.</summary>
     public Vector3[] route = [];
 
-    /// <summary>Cruising speed on the open road, metres per second.</summary>
+    /// <summary>
+    /// One flag per route point: the leg that ends at that point is driven backwards. The autopilot stops
+    /// at the last point before a change of direction, then sets off the other way.
+    /// </summary>
+    public bool[] reversing = [];
+
+    /// <summary>Cruising speed on the open road, metres per second; a lower value makes a careful driver of it (it never goes faster).</summary>
     public float cruiseSpeed = 12f;
 
     /// <summary>Braking the autopilot plans with, metres per second squared (kept gentle).</summary>
@@ -149,15 +155,32 @@ public sealed class Autopilot : Behaviour
 
         // Aim a little ahead: move on once the next point is within the look-ahead.
         var lookAhead = Math.Clamp(3.5f + (MathF.Abs(speed) * 0.7f), 4f, 11f);
-        while (_next < last && Vector3.Distance(position, route[_next]) < lookAhead)
+
+        // Look ahead only as far as the next change of direction, where the car must stop first;
+        // backwards, slowly, a shorter look keeps the car on a tight curve.
+        var legEnd = LegEnd(_next);
+        if (Reversing(_next))
+        {
+            lookAhead = ReverseSight;
+        }
+
+        while (_next < legEnd && Vector3.Distance(position, route[_next]) < lookAhead)
         {
             _next++;
         }
 
+        if (_next == legEnd && legEnd < last && AtTurnPoint(position, forward, speed))
+        {
+            _next++;
+            legEnd = LegEnd(_next);
+            Log.Info(Reversing(_next) ? "Autopilot: reversing" : "Autopilot: driving on");
+        }
+
+        var backwards = Reversing(_next);
         var bay = route[last];
         var toBay = bay - position;
         var remaining = Vector3.Distance(position, route[_next]);
-        for (var i = _next; i < last; i++)
+        for (var i = _next; i < legEnd; i++)
         {
             remaining += Vector3.Distance(route[i], route[i + 1]);
         }
@@ -174,6 +197,12 @@ public sealed class Autopilot : Behaviour
         var aim = route[_next] - position;
         var heading = SignedAngle(forward, aim);
         var ahead = Vector3.Dot(toBay, forward);
+
+        if (backwards && _reverseFor <= 0)
+        {
+            DriveBackwards(control, position, forward, speed, remaining, _next == last);
+            return;
+        }
 
         if (_reverseFor > 0)
         {
@@ -201,10 +230,18 @@ public sealed class Autopilot : Behaviour
             }
 
             target = MathF.Max(target, remaining > 0.6f ? 1.2f : 0f);
+            var gap = GapSpeed(position, forward, speed, target, legEnd);
+            NoteWait(gap, speed);
             throttle = speed < target - 0.4f ? 1 : speed > target + 0.6f ? -1 : 0;
             if (throttle == -1 && speed < 0.4f)
             {
                 throttle = 0;
+            }
+
+            if (gap < target)
+            {
+                // Something will cross the way ahead: slow down, or stop short of it and wait for a gap.
+                throttle = speed < gap - 0.4f ? 1 : speed > gap + 0.3f || (gap <= 0 && speed > 0.3f) ? -1 : 0;
             }
 
             steer = Math.Clamp(heading / 18f, -1f, 1f);
@@ -213,6 +250,264 @@ public sealed class Autopilot : Behaviour
         control.VelocityInput(throttle);
         Steer(control, steer);
         Unstick(speed, throttle);
+    }
+
+    // ---- changes of direction ----
+
+    private bool Reversing(int index) => index < reversing.Length && reversing[index];
+
+    /// <summary>The last route point from <paramref name="index"/> on that is driven the same way: a turning point, or the bay.</summary>
+    private int LegEnd(int index)
+    {
+        var end = index;
+        while (end < route.Length - 1 && Reversing(end + 1) == Reversing(index))
+        {
+            end++;
+        }
+
+        return end;
+    }
+
+    /// <summary>True once the car has all but stopped on (or just past) the point where it changes direction.</summary>
+    private bool AtTurnPoint(Vector3 position, Vector3 forward, float speed)
+    {
+        var travel = Reversing(_next) ? -forward : forward;
+        var to = route[_next] - position;
+        var near = to.Length() < 1.2f || (Vector3.Dot(to, travel) < 0 && to.Length() < 3.5f);
+        return near && MathF.Abs(speed) < 0.5f;
+    }
+
+    /// <summary>Slowest and quickest a reversing leg is driven, metres per second.</summary>
+    private const float ReverseCreep = 0.8f;
+
+    private const float ReverseSpeed = 2.5f;
+
+    /// <summary>The least distance a reversing car steers toward, metres.</summary>
+    private const float ReverseSight = 3f;
+
+    /// <summary>
+    /// A leg driven backwards: the car looks over its shoulder at the next point and steers the other
+    /// way from driving forward (the rear goes where the front wheels do not point), slowly, stopping
+    /// at the leg's end; past the bay's centre it creeps forward to it again.
+    /// </summary>
+    private void DriveBackwards(TQVehicleControl control, Vector3 position, Vector3 forward, float speed, float remaining, bool intoBay)
+    {
+        var travel = -forward;
+        var aim = route[_next] - position;
+        if (_pullForwardFor > 0)
+        {
+            // Backed into something: pull forward a little with the wheels the other way, then try again.
+            _pullForwardFor -= Time.DeltaTime;
+            control.VelocityInput(speed > 2f ? 0 : 1);
+            Steer(control, SignedAngle(travel, aim) > 0 ? 1f : -1f);
+            return;
+        }
+
+        var steerAim = aim;
+        if (_next > 0 && aim.Length() < ReverseSight && route[_next] != route[_next - 1])
+        {
+            // Close to the leg's end the point itself would swing the wheel about: look past it, on along the last stretch.
+            steerAim += Vector3.Normalize(route[_next] - route[_next - 1]) * (ReverseSight - aim.Length());
+        }
+
+        if (intoBay && Vector3.Dot(aim, travel) < 0 && aim.Length() < 6f)
+        {
+            // Reversed past the bay's centre: pull forward to it.
+            control.VelocityInput(speed > 1.2f ? 0 : speed < -0.3f ? 1 : Pulse(1));
+            Steer(control, Math.Clamp(SignedAngle(forward, aim) / 25f, -1f, 1f));
+            return;
+        }
+
+        var target = MathF.Min(MathF.Min(cruiseSpeed, ReverseSpeed), MathF.Sqrt(2f * planBraking * MathF.Max(remaining - 0.4f, 0f)));
+        target = MathF.Max(target, remaining > 0.6f ? ReverseCreep : 0f);
+        var gap = GapSpeed(position, travel, -speed, target, LegEnd(_next));
+        NoteWait(gap, speed);
+        target = MathF.Min(target, gap);
+        var backing = -speed;
+        // -1 drives backwards (and brakes a car still rolling forward); +1 brakes a car rolling back.
+        var throttle = backing < target - 0.3f ? -1 : backing > target + 0.4f && backing > 0.3f ? 1 : 0;
+        control.VelocityInput(throttle);
+        Steer(control, -Math.Clamp(SignedAngle(travel, steerAim) / 10f, -1f, 1f));
+        _stuckFor = throttle == -1 && MathF.Abs(speed) < 0.3f ? _stuckFor + Time.DeltaTime : 0f;
+        if (_stuckFor > 2.5f)
+        {
+            _stuckFor = 0;
+            _pullForwardFor = 1.4f;
+            Log.Info("Autopilot: stuck reversing, pulling forward");
+        }
+    }
+
+    private float _pullForwardFor;
+
+    // ---- moving hazards ----
+
+    /// <summary>How far from the car's path (centre line) a moving hazard must keep: half a car's width and a margin.</summary>
+    private const float HazardMargin = 1.3f;
+
+    /// <summary>Half the car's length and a margin: a point of the path is taken while the car's centre is this near it.</summary>
+    private const float HazardReach = 2.8f;
+
+    /// <summary>How far the car's centre stops short of the first point a hazard will take.</summary>
+    private const float HazardStandOff = HazardReach + 0.7f;
+
+    /// <summary>Below this distance to a hazard's path a moving car is already in it: it drives on rather than stop there.</summary>
+    private const float CommittedWithin = 3.2f;
+
+    /// <summary>Acceleration the gap planning counts on from a standstill, metres per second squared (less than the car gives).</summary>
+    private const float GapAcceleration = 2f;
+
+    /// <summary>The gap planning's steps along the path (metres) and in time (seconds).</summary>
+    private const float PathStep = 0.5f;
+
+    private const float TimeStep = 0.2f;
+
+    private readonly List<IMovingHazard> _hazards = [];
+    private readonly List<IMovingHazard> _near = [];
+    private bool _hazardsFound;
+
+    /// <summary>
+    /// The speed the car may drive at so that no traffic car or moving obstacle meets it on the way ahead
+    /// (to <paramref name="legEnd"/>): the planned speed when the way is clear for as long as the car
+    /// needs to pass, else a speed that stops it short of the first place a hazard will cross, where
+    /// it waits for a gap. A car already in a crossing drives on.
+    /// </summary>
+    private float GapSpeed(Vector3 position, Vector3 travel, float speed, float planned, int legEnd)
+    {
+        if (!_hazardsFound)
+        {
+            // The level's hazards never change during a run (a revive replaces only the player's car).
+            _hazardsFound = true;
+            _hazards.AddRange(FindObjectsOfType<IMovingHazard>());
+        }
+
+        if (_hazards.Count == 0)
+        {
+            return float.MaxValue;
+        }
+
+        var pace = MathF.Max(planned, 2f);
+        var start = MathF.Max(speed, 0f);
+        var horizon = Math.Clamp((start * start / (2f * planBraking)) + 14f, 18f, 60f);
+        // Only the hazards that could come near the way ahead in the time it takes are asked in detail.
+        var lookTime = Arrival(horizon + HazardReach, start, pace) + 0.6f;
+        _near.Clear();
+        foreach (var hazard in _hazards)
+        {
+            if (hazard.MayReach(position, horizon + HazardReach + HazardMargin, lookTime))
+            {
+                _near.Add(hazard);
+            }
+        }
+
+        if (_near.Count == 0)
+        {
+            return float.MaxValue;
+        }
+
+        // Walk the path from the car along the route points, a sample every metre.
+        var from = position;
+        var along = 0f;
+        var index = _next;
+        var first = float.MaxValue;
+        while (along < horizon && first == float.MaxValue)
+        {
+            var to = route[index];
+            var leg = to - from;
+            var length = leg.Length();
+            for (var d = 0f; d < length && along + d < horizon; d += PathStep)
+            {
+                var point = from + (leg * (d / length));
+                if (Taken(point, along + d, start, pace))
+                {
+                    first = along + d;
+                    break;
+                }
+            }
+
+            along += length;
+            from = to;
+            if (index >= legEnd)
+            {
+                break;
+            }
+
+            index++;
+        }
+
+        if (first == float.MaxValue)
+        {
+            return float.MaxValue;
+        }
+
+        if (first < CommittedWithin && speed > 1f)
+        {
+            return float.MaxValue;
+        }
+
+        var room = first - HazardStandOff;
+        return room <= 0.3f ? 0f : MathF.Sqrt(2f * planBraking * room);
+    }
+
+    private bool _waiting;
+
+    /// <summary>Notes in the log when the car stops for a gap and when it sets off again.</summary>
+    private void NoteWait(float gap, float speed)
+    {
+        var waiting = gap <= 0 && MathF.Abs(speed) < 0.5f;
+        if (waiting != _waiting && (waiting || gap > 0))
+        {
+            _waiting = waiting;
+            Log.Info(waiting ? "Autopilot: waiting for a gap" : "Autopilot: the way is clear");
+        }
+    }
+
+    /// <summary>Whether a hazard will cover <paramref name="point"/>, <paramref name="distance"/> along the path, while the car passes it.</summary>
+    private bool Taken(Vector3 point, float distance, float speed, float pace)
+    {
+        var enter = Arrival(distance - HazardReach, speed, pace) - 0.5f;
+        var leave = Arrival(distance + HazardReach, speed, pace) + 0.6f;
+        foreach (var hazard in _near)
+        {
+            // Most hazards are nowhere near most of the path: a distance check spares the prediction.
+            if (!hazard.MayReach(point, HazardMargin, leave))
+            {
+                continue;
+            }
+
+            for (var t = MathF.Max(enter, 0f); t <= leave; t += TimeStep)
+            {
+                if (hazard.Covers(point, HazardMargin, t))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Seconds until the car's centre has gone <paramref name="distance"/> metres, gathering speed from <paramref name="speed"/> to <paramref name="pace"/>.</summary>
+    private static float Arrival(float distance, float speed, float pace)
+    {
+        if (distance <= 0)
+        {
+            return 0f;
+        }
+
+        if (speed >= pace)
+        {
+            return distance / speed;
+        }
+
+        var speeding = (pace - speed) / GapAcceleration;
+        var speedingDistance = (speed * speeding) + (0.5f * GapAcceleration * speeding * speeding);
+        if (distance >= speedingDistance)
+        {
+            return speeding + ((distance - speedingDistance) / pace);
+        }
+
+        // v t + a t^2 / 2 = d
+        return (-speed + MathF.Sqrt((speed * speed) + (2f * GapAcceleration * distance))) / GapAcceleration;
     }
 
     /// <summary>

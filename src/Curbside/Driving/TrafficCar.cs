@@ -9,7 +9,7 @@ namespace Curbside.Driving;
 /// first (the loop is closed by a jump, not driven); a kinematic body and a damaging obstacle on the
 /// same object make it cost a life when it hits the player.
 /// </summary>
-public class TrafficCar : Behaviour
+public class TrafficCar : Behaviour, IMovingHazard
 {
     /// <summary>How near a waypoint counts as reached.</summary>
     public const float ReachedDistance = 1.0f;
@@ -47,6 +47,7 @@ public class TrafficCar : Behaviour
     public float queueGap = 7f;
 
     private SceneObject? _player;
+    private Curbside.Platform.Physics.BoxCollider? _box;
 
     /// <summary>True while the car stands at the end of its loop waiting for the first waypoint to clear.</summary>
     public bool waitingToLand { get; private set; }
@@ -138,6 +139,82 @@ public class TrafficCar : Behaviour
     private TrafficCar? AheadOnLoop() => carAhead is { IsAlive: true } ahead && ahead != this ? ahead : null;
 
     private static float Flat(Vector3 offset) => MathF.Sqrt((offset.X * offset.X) + (offset.Z * offset.Z));
+
+    /// <summary>
+    /// Where the car will be, and which way it will face, <paramref name="seconds"/> from now if it keeps
+    /// driving its loop at its speed (the closing jump taken at once; a wait to land or a queue would
+    /// only hold it back, and a driver planning with this keeps a margin).
+    /// </summary>
+    public (Vector3 Position, Vector3 Forward) PredictPose(float seconds)
+    {
+        var position = Transform.Position;
+        var forward = Transform.Forward;
+        if (traficPoints.Length == 0 || waitingToLand)
+        {
+            return (position, forward);
+        }
+
+        var left = MathF.Max(seconds, 0f) * speed;
+        var index = (uint)currentIndex < (uint)traficPoints.Length ? currentIndex : 0;
+        // A lap at most: a driver looks seconds ahead, not minutes.
+        for (var legs = 0; legs <= traficPoints.Length; legs++)
+        {
+            var target = traficPoints[index].Position;
+            var leg = target - position;
+            leg.Y = 0;
+            var length = leg.Length();
+            if (length > 1e-4f)
+            {
+                forward = leg / length;
+            }
+
+            if (left <= length)
+            {
+                return (position + (forward * left), forward);
+            }
+
+            left -= length;
+            position = target;
+            index++;
+            if (index >= traficPoints.Length)
+            {
+                // The jump back to the start, then on toward the second waypoint.
+                position = traficPoints[0].Position;
+                index = traficPoints.Length > 1 ? 1 : 0;
+            }
+        }
+
+        return (position, forward);
+    }
+
+    public bool MayReach(Vector3 point, float radius, float seconds)
+    {
+        var offset = Transform.Position - point;
+        offset.Y = 0;
+        // Half a truck's length beyond its centre; a jump to the first waypoint is another way in.
+        var reach = radius + (speed * MathF.Max(seconds, 0f)) + 3f;
+        if (offset.LengthSquared() <= reach * reach)
+        {
+            return true;
+        }
+
+        if (traficPoints.Length == 0)
+        {
+            return false;
+        }
+
+        var landing = traficPoints[0].Position - point;
+        landing.Y = 0;
+        return landing.LengthSquared() <= reach * reach;
+    }
+
+    public bool Covers(Vector3 point, float margin, float seconds)
+    {
+        _box ??= GetComponent<Curbside.Platform.Physics.BoxCollider>();
+        var half = _box is { } box ? new Vector2(box.Size.X, box.Size.Z) / 2f : new Vector2(1f, 2.3f);
+        var (at, forward) = PredictPose(seconds);
+        return HazardFootprint.Contains(at, forward, half.X, half.Y, margin, point);
+    }
 
     private bool PlayerNear(Vector3 point)
     {

@@ -186,6 +186,37 @@ public class LevelFileLoaderTests : GameFixture
         Assert.Empty(LevelFileLoader.Parse(Minimal, "tiny.json").pipes);
     }
 
+    /// <summary>Moving obstacles: each row one fault of the one obstacle in the list.</summary>
+    public static TheoryData<string, string?, string> BadMoves => new()
+    {
+        { "obstacles", """[ { "kind": "cone", "x": 0, "z": 5, "move": { "x": 3, "z": 5 } } ]""", "obstacles[0]: move: a cone is loose and cannot be moved" },
+        { "obstacles", """[ { "kind": "barrier", "x": 0, "z": 5, "move": { "x": 2001, "z": 5 } } ]""", "obstacles[0]: move: x, z and yaw must be finite" },
+        { "obstacles", """[ { "kind": "barrier", "x": 0, "z": 5, "move": { "x": 3, "z": 5, "seconds": 0.4 } } ]""", "obstacles[0]: move.seconds must be 0.5 to 120" },
+        { "obstacles", """[ { "kind": "barrier", "x": 0, "z": 5, "move": { "x": 3, "z": 5, "seconds": 121 } } ]""", "obstacles[0]: move.seconds must be 0.5 to 120" },
+        { "obstacles", """[ { "kind": "wall", "x": 0, "z": 5, "move": { "x": 3, "z": 5, "pause": -1 } } ]""", "obstacles[0]: move.pause must be 0 to 60" },
+        // 2 s each way and 1 s at each end: a 6 s cycle.
+        { "obstacles", """[ { "kind": "car", "x": 0, "z": 5, "move": { "x": 3, "z": 5, "seconds": 2, "pause": 1, "offset": 6 } } ]""", "obstacles[0]: move.offset must be 0 to less than the cycle of 6 s" },
+        { "obstacles", """[ { "kind": "bollard", "x": 0, "z": 5, "move": { "x": 0.05, "z": 5 } } ]""", "obstacles[0]: move: x and z must be at least 0.1 m from the obstacle's own place" },
+        { "obstacles", """[ { "kind": "bollard", "x": 0, "z": 5, "move": { "x": 3, "z": 5, "speed": 2 } } ]""", "speed" },
+        { "route", """[ { "x": 0, "z": 10 }, { "x": 0, "z": 20, "reverse": 1 } ]""", "could not be converted to System.Boolean" },
+    };
+
+    [Fact]
+    public void AMovingObstacle_AndAReversingRouteLeg_Load()
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["obstacles"] = JsonNode.Parse("""[ { "kind": "barrier", "x": 0, "z": 5, "yaw": 90, "length": 5, "move": { "x": -5.5, "z": 5, "seconds": 1.5, "offset": 2 } } ]""");
+        level["route"] = JsonNode.Parse("""[ { "x": 0, "z": 24 }, { "x": 0, "z": 20, "reverse": true } ]""");
+
+        var parsed = LevelFileLoader.Parse(level.ToJsonString(), "tiny.json");
+
+        var move = Assert.Single(parsed.obstacles).move!;
+        Assert.Equal((-5.5f, 5f, 1.5f, 1f, 2f), (move.x, move.z, move.seconds, move.pause, move.offset));
+        Assert.Equal([false, true], parsed.route.Select(p => p.reverse));
+        level["obstacles"] = JsonNode.Parse("""[ { "kind": "wall", "x": 3, "z": 5 } ]""");
+        Assert.Null(Assert.Single(LevelFileLoader.Parse(level.ToJsonString(), "tiny.json").obstacles).move);
+    }
+
     private const string Lift = """{ "x": 0, "z": 5, "yaw": 90, "lift": 6, "to": { "x": 12, "y": 6, "z": 5, "yaw": 90 }, "deck": { "x": 14, "z": 5, "width": 10, "length": 12 } }""";
 
     [Fact]
@@ -206,6 +237,7 @@ public class LevelFileLoaderTests : GameFixture
     [MemberData(nameof(BadFields))]
     [MemberData(nameof(BadRamps))]
     [MemberData(nameof(BadPipes))]
+    [MemberData(nameof(BadMoves))]
     public void ABadField_IsRefused_NamingTheFileAndTheField(string field, string? value, string problem)
     {
         var level = JsonNode.Parse(Minimal)!.AsObject();

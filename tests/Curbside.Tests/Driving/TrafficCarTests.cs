@@ -212,6 +212,54 @@ public class TrafficCarTests : GameFixture
     }
 
     /// <summary>A bare traffic car at the first of <paramref name="points"/>, driving to the next.</summary>
+    [Theory]
+    // seconds ahead, where the car will be, and which way it will face (x, z)
+    [InlineData(0f, 0f, 0f, 1f, 0f)]
+    [InlineData(1f, 6f, 0f, 1f, 0f)]
+    // Round the corner at (12, 0): 12 m along x, then 6 m along z.
+    [InlineData(3f, 12f, 6f, 0f, 1f)]
+    // Past the last waypoint the jump puts it back at the first, heading for the second again.
+    [InlineData(4f, 12f, 12f, 0f, 1f)]
+    [InlineData(4.5f, 3f, 0f, 1f, 0f)]
+    public void ThePredictedPose_FollowsTheLoopAtItsSpeed_AcrossCornersAndTheJump(float seconds, float x, float z, float forwardX, float forwardZ)
+    {
+        TrafficCar? car = null;
+        Open(s => car = Traffic(s, [new(0, 0, 0), new(12, 0, 0), new(12, 0, 12)], speed: 6));
+        car!.currentIndex = 1;
+
+        var (at, forward) = car.PredictPose(seconds);
+
+        Assert.Equal(x, at.X, 3);
+        Assert.Equal(z, at.Z, 3);
+        Assert.Equal(forwardX, forward.X, 3);
+        Assert.Equal(forwardZ, forward.Z, 3);
+    }
+
+    [Fact]
+    public void Covers_AsksWhereTheCarsBoxWillBe()
+    {
+        TrafficCar? car = null;
+        Open(s =>
+        {
+            car = Traffic(s, [new(0, 0, 0), new(40, 0, 0)], speed: 10);
+            car.SceneObject.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4f) });
+        });
+        car!.currentIndex = 1;
+        var crossing = new Vector3(20, 0, 0);
+
+        // 20 m away at 10 m/s: there in 2 s, gone again by 3 s; the box is 4 m long, 1.8 m wide.
+        Assert.False(car.Covers(crossing, 0.5f, 0f));
+        Assert.True(car.Covers(crossing, 0.5f, 2f));
+        Assert.False(car.Covers(crossing, 0.5f, 3f));
+        Assert.True(car.Covers(crossing + new Vector3(0, 0, 1.3f), 0.5f, 2f));
+        Assert.False(car.Covers(crossing + new Vector3(0, 0, 1.5f), 0.5f, 2f));
+
+        // The quick bound: 20 m off at 10 m/s is out of reach in one second, within it in two.
+        Assert.False(car.MayReach(crossing + new Vector3(0, 0, 10), 1f, 0.5f));
+        Assert.True(car.MayReach(crossing, 1f, 2f));
+        Assert.False(car.MayReach(crossing, 1f, 1f));
+    }
+
     private static TrafficCar Traffic(Scene s, Vector3[] points, float speed)
     {
         var loop = s.Create("Loop");

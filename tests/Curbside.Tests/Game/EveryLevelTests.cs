@@ -29,12 +29,18 @@ public class EveryLevelTests : GameFixture
         return positions;
     }
 
+    /// <summary>How many level files ship: the numbered files of the shipped folder.</summary>
+    public static int ShippedCount => LevelFileLoader.NumberedFiles(LevelFileLoader.ShippedFolder).Count();
+
+    /// <summary>The win card of the level at <paramref name="position"/>: the final card for the last level, a second design after levels 3, 5 and 8.</summary>
+    public static int WinPopup(int position) => position == ShippedCount - 1 ? 0 : position is 2 or 4 or 7 ? 7 : 4;
+
     [Fact]
-    public void TenLevelFilesShip_AndEachOneLoads()
+    public void EveryNumberedLevelFileShips_AtLeastFifteen_AndEachOneLoads()
     {
         var folder = LevelFileLoader.ShippedFolder;
         var levels = LevelFileLoader.LoadAll(folder);
-        Assert.Equal(10, levels.Count);
+        Assert.True(levels.Count >= 15, $"{levels.Count} level files ship");
         // No stray file past a gap in the numbering, which the game would never reach.
         Assert.Equal(levels.Count, Directory.GetFiles(folder, "level*.json").Length);
         Assert.Equal(levels.Count, levels.Select(l => l.name).Distinct().Count());
@@ -52,12 +58,7 @@ public class EveryLevelTests : GameFixture
         LevelLaunch.Play(Engine, position);
 
         var level = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[position];
-        var win = position switch
-        {
-            2 or 4 or 7 => 7,
-            9 => 0,
-            _ => 4,
-        };
+        var win = WinPopup(position);
         // The fly-through may last 30 s before the clock starts.
         var ended = Host.RunUntil(() => Shown(win) || Shown(FailurePopup), 60 * (level.totalTime + 40));
 

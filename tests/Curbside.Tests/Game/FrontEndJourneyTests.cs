@@ -93,11 +93,12 @@ public class FrontEndJourneyTests : GameFixture
         Assert.Equal(0f, UserStatsManger.coins);
         PressAndWaitFor("Select Button", GameScenes.LevelSelection);
         Assert.Equal(2, ZKInGameItemsManager.instance.selectedItem);
-        Assert.Equal(9, Pagination.currentPage);
+        // The list opens on the highest unlocked level: the eleventh, the first after the ten won.
+        Assert.Equal(10, Pagination.currentPage);
         PressAndWaitFor("PlayButton", GameScenes.Game);
         Assert.True(Host.RunUntil(() => Playing()?.instantiatedPlayer is not null, 600));
         Assert.Equal(VehicleTemplates.Presets[2].Name, Playing()!.instantiatedPlayer!.Name);
-        WinCard(Win(9)).FindChild("HomeButton")!.GetComponent<Button>()!.Press();
+        WinCard(Win(10)).FindChild("HomeButton")!.GetComponent<Button>()!.Press();
         Assert.True(Host.RunUntil(() => Engine.Scenes.ActiveSceneNumber == GameScenes.LevelSelection && !Engine.Scenes.IsLoading, 600));
 
         // Back on the main menu, Quit asks, and yes ends the run.

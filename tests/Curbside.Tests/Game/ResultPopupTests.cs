@@ -65,14 +65,22 @@ public class ResultPopupTests : GameFixture
         Assert.Equal(0f, UserStatsManger.coins);
     }
 
+    /// <summary>Positions counted from the end of the level list: -1 is the last level, whose card is the final one.</summary>
     [Theory]
-    // position, the best time stored before, seconds taken, coins before, popup, best time shown
+    // position (negative: from the end), the best time stored before, seconds taken, coins before, popup, best time shown
     [InlineData(0, 0, 75, 0, 4, "01:15")]
     [InlineData(2, 50, 75, 1000, 7, "00:50")]
-    [InlineData(9, 100, 75, 1000, 0, "01:15")]
+    [InlineData(9, 100, 75, 1000, 4, "01:15")]
+    [InlineData(-2, 100, 75, 1000, 4, "01:15")]
+    [InlineData(-1, 100, 75, 1000, 0, "01:15")]
     [InlineData(1, 0, 9, 0, 4, "00:09")]
     public void TheWinCard_ShowsTheLevel_TheTimeTaken_TheBestTime_AndTheBalance(int position, int storedBest, int taken, int coins, int popup, string best)
     {
+        if (position < 0)
+        {
+            position += EveryLevelTests.ShippedCount;
+        }
+
         Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", position);
         UserStatsManger.coins = coins;
         StartLevel(position);

@@ -57,6 +57,8 @@ public class LaunchFlowTests : GameFixture
         Assert.True(Engine.Log.Contains("success: next level unlocked."));
     }
 
+    private static int Shipped => Curbside.Tests.Game.EveryLevelTests.ShippedCount;
+
     public static TheoryData<int, int, int, string?> LevelOptions => new()
     {
         { 0, 0, 0, null },
@@ -65,8 +67,9 @@ public class LaunchFlowTests : GameFixture
         { 0, 1, 0, "--level 2: level 2 is locked (only level 1 is open); playing level 1." },
         { 3, 4, 3, "--level 5: level 5 is locked (levels 1 to 4 are open); playing level 4." },
         { 3, 9, 3, "--level 10: level 10 is locked (levels 1 to 4 are open); playing level 4." },
-        { 10, 9, 9, null },
-        { 10, 10, 9, "--level 11: there is no level 11 (levels 1 to 10 are open); playing level 10." },
+        // Every level won: the unlocked position is one past the last level.
+        { Shipped, Shipped - 1, Shipped - 1, null },
+        { Shipped, Shipped, Shipped - 1, $"--level {Shipped + 1}: there is no level {Shipped + 1} (levels 1 to {Shipped} are open); playing level {Shipped}." },
         { 2, 998, 2, "--level 999: there is no level 999 (levels 1 to 3 are open); playing level 3." },
     };
 

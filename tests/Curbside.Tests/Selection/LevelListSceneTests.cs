@@ -33,13 +33,18 @@ public class LevelListSceneTests : GameFixture
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(3, 3)]
-    [InlineData(9, 9)]
-    // Every level won: the unlocked position is one past the last level, and the list shows the last.
-    [InlineData(10, 9)]
-    public void TheList_OpensOnTheHighestUnlockedLevel(int unlocked, int page)
+    [InlineData(0, 0, false)]
+    [InlineData(3, 3, false)]
+    [InlineData(9, 9, false)]
+    // Negative: counted from the end of the list. The last level unlocked; then every level won (the
+    // unlocked position one past the last level), when the list shows the last.
+    [InlineData(-1, -1, false)]
+    [InlineData(0, -1, true)]
+    public void TheList_OpensOnTheHighestUnlockedLevel(int unlocked, int page, bool allWon)
     {
+        var count = Curbside.Tests.Game.EveryLevelTests.ShippedCount;
+        unlocked = allWon ? count : unlocked < 0 ? count + unlocked : unlocked;
+        page = page < 0 ? count + page : page;
         OpenList(unlocked);
         var pagination = Engine.Scenes.FindObjectOfType<ZKScrollRectPagination>()!;
         Assert.Equal(page, pagination.currentPage);
@@ -54,10 +59,11 @@ public class LevelListSceneTests : GameFixture
     {
         OpenList(3);
         var manager = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!;
-        Assert.Equal(10, manager.levelSelectionItem.Length);
-        Assert.Equal(10, manager.levelSelectionItem.Select(i => i.displaySprite).Distinct().Count());
+        var count = Curbside.Tests.Game.EveryLevelTests.ShippedCount;
+        Assert.Equal(count, manager.levelSelectionItem.Length);
+        Assert.Equal(count, manager.levelSelectionItem.Select(i => i.displaySprite).Distinct().Count());
         var levels = ZKLevelManager.instance!.levels!;
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < count; i++)
         {
             var card = Engine.Scenes.Find("Level " + (i + 1))!;
             Assert.Same(manager.levelSelectionItem[i].displaySprite, card.FindChild("Picture")!.GetComponent<Image>()!.Sprite);

@@ -49,7 +49,7 @@ public sealed class LevelFile
     public CameraKey[] flyThrough { get; init; } = [];
 
     /// <summary>The autopilot's way from the spawn to the bay: points driven through in order, the last in the bay.</summary>
-    public Point[] route { get; init; } = [];
+    public RoutePoint[] route { get; init; } = [];
 
     // Ramps and lifts.
 
@@ -105,6 +105,16 @@ public sealed class Point
     public float z { get; init; }
 }
 
+/// <summary>A point of the autopilot's route; <c>reverse</c> says the leg that ends here is driven backwards.</summary>
+public sealed class RoutePoint
+{
+    public float x { get; init; }
+
+    public float z { get; init; }
+
+    public bool reverse { get; init; }
+}
+
 /// <summary>A point on the ground with a heading.</summary>
 public sealed class Placement
 {
@@ -150,6 +160,27 @@ public sealed class Obstacle
     public bool? damaging { get; init; }
 
     public string? vehicle { get; init; }
+
+    /// <summary>Optional: the obstacle moves back and forth between where it stands and this place.</summary>
+    public Move? move { get; init; }
+}
+
+/// <summary>
+/// An obstacle's back-and-forth path: from where it is built to <c>x</c>, <c>z</c> in <c>seconds</c>, a
+/// <c>pause</c> there, back in <c>seconds</c>, a <c>pause</c>, and again; <c>offset</c> seconds of that
+/// cycle have already gone by when the level starts.
+/// </summary>
+public sealed class Move
+{
+    public float x { get; init; }
+
+    public float z { get; init; }
+
+    public float seconds { get; init; } = 3f;
+
+    public float pause { get; init; } = 1f;
+
+    public float offset { get; init; }
 }
 
 /// <summary>The bay: its centre and heading (the way a car parked in it faces), and the wait in seconds.</summary>

@@ -219,8 +219,50 @@ public static class LevelFileLoader
                 return $"\"vehicle\" must be one of {string.Join(", ", VehicleNames)}";
             }
 
-            return Place(string.Empty, o.x, o.z, o.yaw) ?? (!float.IsFinite(o.length) || o.length < 0 || o.length > 200 ? "length must be 0 to 200" : null);
+            return Place(string.Empty, o.x, o.z, o.yaw)
+                ?? (!float.IsFinite(o.length) || o.length < 0 || o.length > 200 ? "length must be 0 to 200" : null)
+                ?? (o.move is { } move ? MoveFault(o, move) : null);
         });
+
+    /// <summary>The range of a moving obstacle's one-way time and of its pause at each end, in seconds.</summary>
+    public const float QuickestMove = 0.5f;
+
+    public const float SlowestMove = 120f;
+
+    public const float LongestMovePause = 60f;
+
+    private static string? MoveFault(Obstacle o, Move m)
+    {
+        if (o.kind == "cone")
+        {
+            return "move: a cone is loose and cannot be moved; use a barrier, wall, bollard or car";
+        }
+
+        if (Place("move", m.x, m.z, 0) is { } fault)
+        {
+            return fault;
+        }
+
+        if (!(m.seconds >= QuickestMove && m.seconds <= SlowestMove))
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"move.seconds must be {QuickestMove} to {SlowestMove}");
+        }
+
+        if (!(m.pause >= 0 && m.pause <= LongestMovePause))
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"move.pause must be 0 to {LongestMovePause}");
+        }
+
+        var cycle = 2 * (m.seconds + m.pause);
+        if (!(m.offset >= 0 && m.offset < cycle))
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"move.offset must be 0 to less than the cycle of {cycle:0.##} s");
+        }
+
+        var dx = m.x - o.x;
+        var dz = m.z - o.z;
+        return (dx * dx) + (dz * dz) < 0.01f ? "move: x and z must be at least 0.1 m from the obstacle's own place" : null;
+    }
 
     private static string? FlyThrough(CameraKey[] keys)
     {

@@ -101,6 +101,7 @@ internal static class GameScene
             scene.Create("Autopilot").AddComponent(new Autoplay.Autopilot
             {
                 route = [.. played.route.Select(p => new Vector3(p.x, 0, p.z))],
+                reversing = [.. played.route.Select(p => p.reverse)],
                 shotsFolder = launch.ShotsFolder,
                 quitAtEnd = launch.QuitAtEnd,
             });

@@ -186,7 +186,11 @@ internal sealed class LevelWorld
                 break;
         }
 
-        if (o.kind != "cone")
+        if (o.move is { } move)
+        {
+            Moving(obj, o, move);
+        }
+        else if (o.kind != "cone")
         {
             MarkStatic(obj);
         }
@@ -200,6 +204,15 @@ internal sealed class LevelWorld
         {
             obj.AddComponent<ObstacleDamageHandler>();
         }
+    }
+
+    /// <summary>An obstacle that goes back and forth: a kinematic body, moved by its <see cref="MovingObstacle"/>, never merged into the static scenery.</summary>
+    private static void Moving(SceneObject obj, Obstacle o, Move move)
+    {
+        obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var box = obj.GetComponent<BoxCollider>();
+        var half = box is null ? new Vector2(0.5f, 0.5f) : new Vector2(box.Size.X, box.Size.Z) / 2f;
+        obj.AddComponent(new MovingObstacle { from = At(o.x, o.z), to = At(move.x, move.z), seconds = move.seconds, pause = move.pause, offset = move.offset, halfSize = half });
     }
 
     /// <summary>A parked car: the vehicle's body with one solid box, no physics of its own.</summary>
