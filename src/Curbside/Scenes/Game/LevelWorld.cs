@@ -316,6 +316,9 @@ internal sealed class LevelWorld
         car.Name = "Traffic " + car.Name["Parked ".Length..];
         car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         car.AddComponent<GameplayDamageHandler>();
+        // No engine model drives these, so only the thud of a knock is heard, at the effects volume.
+        car.AddComponent<VehicleAudio>();
+        car.AddComponent<ZKVehicleAudioVolumeManager>();
         var wheels = car.Transform.Find(VehicleBuilder.BodyName)!.Children.Where(w => w.SceneObject.Name == "Wheel").ToArray();
         return car.AddComponent(new TrafficCar { traficPoints = points, currentIndex = next, speed = loop.speed, wheels = wheels });
     }
