@@ -114,6 +114,13 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
+        if (control.controlsHidden)
+        {
+            // Carried by a lift: hands off until the controls come back.
+            _stuckFor = 0;
+            return;
+        }
+
         _drivingTime += Time.DeltaTime;
         if (_drivingTime > 3f)
         {
@@ -146,10 +153,12 @@ public sealed class Autopilot : Behaviour
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var speed = vc.Speed;
         var last = route.Length - 1;
+        AfterPutDown(position);
 
-        // Aim a little ahead: move on once the next point is within the look-ahead.
+        // Aim a little ahead: move on once the next point is within the look-ahead (but never past a
+        // lift's platform, which the car must drive onto).
         var lookAhead = Math.Clamp(3.5f + (MathF.Abs(speed) * 0.7f), 4f, 11f);
-        while (_next < last && Vector3.Distance(position, route[_next]) < lookAhead)
+        while (_next < last && !OnLift(_next) && Vector3.Distance(position, route[_next]) < lookAhead)
         {
             _next++;
         }
@@ -157,7 +166,7 @@ public sealed class Autopilot : Behaviour
         var bay = route[last];
         var toBay = bay - position;
         var remaining = Vector3.Distance(position, route[_next]);
-        for (var i = _next; i < last; i++)
+        for (var i = _next; i < last && !OnLift(i); i++)
         {
             remaining += Vector3.Distance(route[i], route[i + 1]);
         }
@@ -201,6 +210,10 @@ public sealed class Autopilot : Behaviour
             }
 
             target = MathF.Max(target, remaining > 0.6f ? 1.2f : 0f);
+            if (GiveWay(position, forward, speed))
+            {
+                target = 0f;
+            }
             throttle = speed < target - 0.4f ? 1 : speed > target + 0.6f ? -1 : 0;
             if (throttle == -1 && speed < 0.4f)
             {
@@ -348,6 +361,109 @@ public sealed class Autopilot : Behaviour
         }
 
         return null;
+    }
+
+    // ---- crossing traffic ----
+
+    private Driving.TrafficCar[]? _traffic;
+    private bool _waiting;
+    private float _clearFor;
+
+    /// <summary>
+    /// Whether to wait for crossing traffic: a traffic car that, both going on as they are, would come
+    /// within 5 m of the car in the next 4 s. Waiting, the car is taken to move off at 2.5 m/s, so it
+    /// sets off only once the way is clear for that. Once the car is in a traffic lane it never waits
+    /// (stopping there would leave it in the way): it drives on across.
+    /// </summary>
+    private bool GiveWay(Vector3 position, Vector3 forward, float speed)
+    {
+        _traffic ??= [.. FindObjectsOfType<Driving.TrafficCar>().Where(t => t.IsActiveAndEnabled)];
+        var pace = MathF.Max(speed, 2.5f);
+        var wait = false;
+        var inLane = false;
+        foreach (var car in _traffic)
+        {
+            var at = Flat(car.Transform.Position);
+            var heading = Flat(car.Transform.Forward);
+            // Only cars crossing the car's way, near enough to matter.
+            if (!car.IsAlive || heading.LengthSquared() < 1e-6f || Vector3.Distance(at, position) > 45f)
+            {
+                continue;
+            }
+
+            heading = Vector3.Normalize(heading);
+            if (MathF.Abs(Vector3.Dot(heading, forward)) > 0.7f)
+            {
+                continue;
+            }
+
+            var offset = position - at;
+            inLane |= MathF.Abs((heading.X * offset.Z) - (heading.Z * offset.X)) < 3.2f;
+            for (var t = 0f; t <= 4f && !wait; t += 0.25f)
+            {
+                wait = Vector3.Distance(position + (forward * pace * t), at + (heading * car.speed * t)) < 5f;
+            }
+        }
+
+        // Set off once the way has stayed clear for a moment, not at the first frame it looks so.
+        _clearFor = wait ? 0f : _clearFor + Time.DeltaTime;
+        var waiting = !inLane && (wait || (_waiting && _clearFor < 0.5f));
+        if (waiting != _waiting)
+        {
+            _waiting = waiting;
+            Log.Info(waiting ? "Autopilot: giving way" : "Autopilot: the way is clear");
+        }
+
+        return waiting;
+    }
+
+    // ---- car lifts ----
+
+    private Objectives.RampTrigger[]? _lifts;
+    private Vector3 _lastPosition;
+    private bool _placed;
+
+    /// <summary>
+    /// Whether route point <paramref name="index"/> is the platform of a lift that has not taken the car yet:
+    /// the autopilot drives onto it and slows for it as for the end of the route, since the lift takes over there.
+    /// </summary>
+    private bool OnLift(int index)
+    {
+        // Found once the level is under way: only the played level's lifts are active.
+        _lifts ??= [.. FindObjectsOfType<Objectives.RampTrigger>().Where(r => r.IsActiveAndEnabled)];
+        foreach (var lift in _lifts)
+        {
+            if (lift.player is null && Vector3.Distance(Flat(lift.Transform.Position), route[index]) < 1.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>After a lift has put the car down somewhere else, the route carries on from the point nearest to it.</summary>
+    private void AfterPutDown(Vector3 position)
+    {
+        if (_placed && Vector3.Distance(position, _lastPosition) > 4f)
+        {
+            var nearest = _next;
+            for (var i = _next; i < route.Length; i++)
+            {
+                if (Vector3.Distance(position, route[i]) < Vector3.Distance(position, route[nearest]))
+                {
+                    nearest = i;
+                }
+            }
+
+            _next = nearest;
+            _stuckFor = 0;
+            _reverseFor = 0;
+            Log.Info("Autopilot: put down, on from route point " + nearest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        _lastPosition = position;
+        _placed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
