@@ -52,10 +52,11 @@ public class EveryLevelTests : GameFixture
         LevelLaunch.Play(Engine, position);
 
         var level = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[position];
-        var win = position switch
+        // The last level of the list ends on the every-level-parked card.
+        var last = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic).Count - 1;
+        var win = position == last ? 0 : position switch
         {
             2 or 4 or 7 => 7,
-            9 => 0,
             _ => 4,
         };
         // The fly-through may last 30 s before the clock starts.
