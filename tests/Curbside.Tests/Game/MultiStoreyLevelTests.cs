@@ -101,13 +101,16 @@ public sealed class MultiStoreyLevelTests : GameFixture
         Assert.Equal(2, sides);
     }
 
-    /// <summary>The shipped levels with lifts, ramps and traffic (1-based), each at the autopilot's pace and at a careful 4 m/s.</summary>
+    /// <summary>
+    /// The shipped levels with lifts, ramps and traffic (1-based), each at the autopilot's pace and at a
+    /// careful 4 m/s; the final exam at 8 m/s too, which reaches the junction just as the traffic does.
+    /// </summary>
     public static TheoryData<int, float> NewLevels() => new()
     {
         { 16, 12f }, { 16, 4f },
         { 17, 12f }, { 17, 4f },
         { 19, 12f }, { 19, 4f },
-        { 20, 12f }, { 20, 4f },
+        { 20, 12f }, { 20, 8f }, { 20, 4f },
     };
 
     [Theory]
