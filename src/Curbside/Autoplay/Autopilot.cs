@@ -120,6 +120,13 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
+        if (control.controlsHidden)
+        {
+            // Carried by a lift: hands off until the controls come back.
+            _stuckFor = 0;
+            return;
+        }
+
         _drivingTime += Time.DeltaTime;
         if (_drivingTime > 3f)
         {
@@ -152,8 +159,10 @@ public sealed class Autopilot : Behaviour
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var speed = vc.Speed;
         var last = route.Length - 1;
+        AfterPutDown(position);
 
-        // Aim a little ahead: move on once the next point is within the look-ahead.
+        // Aim a little ahead: move on once the next point is within the look-ahead (but never past a
+        // lift's platform, which the car must drive onto).
         var lookAhead = Math.Clamp(3.5f + (MathF.Abs(speed) * 0.7f), 4f, 11f);
 
         // Look ahead only as far as the next change of direction, where the car must stop first;
@@ -164,7 +173,7 @@ public sealed class Autopilot : Behaviour
             lookAhead = ReverseSight;
         }
 
-        while (_next < legEnd && Vector3.Distance(position, route[_next]) < lookAhead)
+        while (_next < legEnd && !OnLift(_next) && Vector3.Distance(position, route[_next]) < lookAhead)
         {
             _next++;
         }
@@ -180,7 +189,7 @@ public sealed class Autopilot : Behaviour
         var bay = route[last];
         var toBay = bay - position;
         var remaining = Vector3.Distance(position, route[_next]);
-        for (var i = _next; i < legEnd; i++)
+        for (var i = _next; i < legEnd && !OnLift(i); i++)
         {
             remaining += Vector3.Distance(route[i], route[i + 1]);
         }
@@ -643,6 +652,55 @@ public sealed class Autopilot : Behaviour
         }
 
         return null;
+    }
+
+    // ---- car lifts ----
+
+    private Objectives.RampTrigger[]? _lifts;
+    private Vector3 _lastPosition;
+    private bool _placed;
+
+    /// <summary>
+    /// Whether route point <paramref name="index"/> is the platform of a lift that has not taken the car yet:
+    /// the autopilot drives onto it and slows for it as for the end of the route, since the lift takes over there.
+    /// </summary>
+    private bool OnLift(int index)
+    {
+        // Found once the level is under way: only the played level's lifts are active.
+        _lifts ??= [.. FindObjectsOfType<Objectives.RampTrigger>().Where(r => r.IsActiveAndEnabled)];
+        foreach (var lift in _lifts)
+        {
+            if (lift.player is null && Vector3.Distance(Flat(lift.Transform.Position), route[index]) < 1.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>After a lift has put the car down somewhere else, the route carries on from the point nearest to it.</summary>
+    private void AfterPutDown(Vector3 position)
+    {
+        if (_placed && Vector3.Distance(position, _lastPosition) > 4f)
+        {
+            var nearest = _next;
+            for (var i = _next; i < route.Length; i++)
+            {
+                if (Vector3.Distance(position, route[i]) < Vector3.Distance(position, route[nearest]))
+                {
+                    nearest = i;
+                }
+            }
+
+            _next = nearest;
+            _stuckFor = 0;
+            _reverseFor = 0;
+            Log.Info("Autopilot: put down, on from route point " + nearest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        _lastPosition = position;
+        _placed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

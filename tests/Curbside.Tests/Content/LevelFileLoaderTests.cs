@@ -238,6 +238,8 @@ public class LevelFileLoaderTests : GameFixture
     [MemberData(nameof(BadRamps))]
     [MemberData(nameof(BadPipes))]
     [MemberData(nameof(BadMoves))]
+
+    [MemberData(nameof(BadStructures))]
     public void ABadField_IsRefused_NamingTheFileAndTheField(string field, string? value, string problem)
     {
         var level = JsonNode.Parse(Minimal)!.AsObject();
@@ -312,6 +314,63 @@ public class LevelFileLoaderTests : GameFixture
         Assert.Equal(4f, loop.speed);
         Assert.Equal(120f, LevelFileLoader.LoopLength(loop), 3);
         Assert.Equal(40f, LevelFileLoader.TrafficSpacing(loop), 3);
+    }
+
+    // ---- multi-storey structures ----
+
+    private const string Ramp = """{ "x": 0, "z": 20, "yaw": 0, "width": 6, "length": 24, "from": 0, "to": 3 }""";
+
+    private const string Storey = """{ "x": 0, "z": 40, "yaw": 0, "width": 16, "length": 16, "height": 3 }""";
+
+    /// <summary>Slopes, decks and the floor heights of things standing on them: a field, its JSON value and what the message must say.</summary>
+    public static TheoryData<string, string?, string> BadStructures => new()
+    {
+        { "slopes", "null", "'slopes'" },
+        { "slopes", "[ null ]", "slopes[0] is empty" },
+        { "slopes", $"[ {Ramp}, {Ramp.Replace("\"width\": 6", "\"width\": 0", StringComparison.Ordinal)} ]", "slopes[1]: width and length must be above 0" },
+        { "slopes", $"[ {Ramp.Replace("\"x\": 0", "\"x\": 2500", StringComparison.Ordinal)} ]", "slopes[0]: x, z and yaw must be finite" },
+        { "slopes", $"[ {Ramp.Replace("\"to\": 3", "\"to\": 31", StringComparison.Ordinal)} ]", "slopes[0]: from and to must be 0 to 30 m" },
+        { "slopes", $"[ {Ramp.Replace("\"from\": 0", "\"from\": -1", StringComparison.Ordinal)} ]", "slopes[0]: from and to must be 0 to 30 m" },
+        // 5 m over 24 m is 21 %: too steep for the truck to climb from a standstill.
+        { "slopes", $"[ {Ramp.Replace("\"to\": 3", "\"to\": 5", StringComparison.Ordinal)} ]", "slopes[0]: the slope rises 5 m over 24 m; at most 20 % (4.8 m) can be climbed" },
+        { "slopes", $"[ {Ramp.Replace("\"from\": 0, \"to\": 3", "\"from\": 6, \"to\": 0", StringComparison.Ordinal)} ]", "slopes[0]: the slope rises 6 m over 24 m" },
+        { "slopes", $"[ {Ramp.Replace("\"to\": 3", "\"to\": 3, \"angle\": 7", StringComparison.Ordinal)} ]", "angle" },
+        { "decks", "null", "'decks'" },
+        { "decks", $"[ {Storey}, null ]", "decks[1] is empty" },
+        { "decks", $"[ {Storey.Replace("\"length\": 16", "\"length\": -2", StringComparison.Ordinal)} ]", "decks[0]: width and length must be above 0" },
+        { "decks", $"[ {Storey.Replace("\"height\": 3", "\"height\": 0.2", StringComparison.Ordinal)} ]", "decks[0]: height must be 0.5 to 30 m" },
+        { "decks", $"[ {Storey.Replace("\"height\": 3", "\"height\": 30.5", StringComparison.Ordinal)} ]", "decks[0]: height must be 0.5 to 30 m" },
+        { "parking", """{ "x": 0, "z": 20, "y": 31 }""", "parking: y must be 0 to 30 m" },
+        { "parking", """{ "x": 0, "z": 20, "y": -0.5 }""", "parking: y must be 0 to 30 m" },
+        { "spawn", """{ "x": 0, "z": 0, "y": 1e39 }""", "spawn: y must be 0 to 30 m" },
+        { "door", """{ "x": 0, "z": 0, "y": 40 }""", "door: y must be 0 to 30 m" },
+        { "checkpoints", """[ { "x": 0, "z": 5 }, { "x": 0, "z": 8, "y": -3 } ]""", "checkpoints[1]: y must be 0 to 30 m" },
+        { "obstacles", """[ { "kind": "car", "x": 0, "z": 5, "y": 30.1 } ]""", "obstacles[0]: y must be 0 to 30 m" },
+    };
+
+    [Fact]
+    public void SlopesAndDecks_Load_WithTheHeightsOfWhatStandsOnThem()
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["slopes"] = JsonNode.Parse($"[ {Ramp} ]");
+        level["decks"] = JsonNode.Parse($"[ {Storey} ]");
+        level["parking"] = JsonNode.Parse("""{ "x": 0, "z": 40, "yaw": 0, "y": 3 }""");
+        level["route"] = JsonNode.Parse("""[ { "x": 0, "z": 20 }, { "x": 0, "z": 40 } ]""");
+        level["checkpoints"] = JsonNode.Parse("""[ { "x": 0, "z": 36, "y": 3 } ]""");
+
+        var loaded = LevelFileLoader.Parse(level.ToJsonString(), "tiny.json");
+
+        var slope = Assert.Single(loaded.slopes);
+        Assert.Equal((0f, 20f, 6f, 24f, 0f, 3f), (slope.x, slope.z, slope.width, slope.length, slope.from, slope.to));
+        var deck = Assert.Single(loaded.decks);
+        Assert.Equal((16f, 16f, 3f), (deck.width, deck.length, deck.height));
+        Assert.Equal(3f, loaded.parking!.y);
+        Assert.Equal(3f, loaded.checkpoints[0].y);
+        // Everything else stands on the ground unless it says otherwise.
+        var plain = LevelFileLoader.Parse(Minimal, "tiny.json");
+        Assert.Empty(plain.slopes);
+        Assert.Empty(plain.decks);
+        Assert.Equal((0f, 0f), (plain.parking!.y, plain.spawn!.y));
     }
 
     [Theory]

@@ -36,11 +36,11 @@ public class EveryLevelTests : GameFixture
     public static int WinPopup(int position) => position == ShippedCount - 1 ? 0 : position is 2 or 4 or 7 ? 7 : 4;
 
     [Fact]
-    public void EveryNumberedLevelFileShips_AtLeastFifteen_AndEachOneLoads()
+    public void TwentyLevelFilesShip_AndEachOneLoads()
     {
         var folder = LevelFileLoader.ShippedFolder;
         var levels = LevelFileLoader.LoadAll(folder);
-        Assert.True(levels.Count >= 15, $"{levels.Count} level files ship");
+        Assert.Equal(20, levels.Count);
         // No stray file past a gap in the numbering, which the game would never reach.
         Assert.Equal(levels.Count, Directory.GetFiles(folder, "level*.json").Length);
         Assert.Equal(levels.Count, levels.Select(l => l.name).Distinct().Count());

@@ -66,7 +66,43 @@ public sealed class LevelFile
 
     /// <summary>Pipes to deliver before the bay opens: each picked up at its stack and taken to its drop zone.</summary>
     public Pipe[] pipes { get; init; } = [];
+
+    // Multi-storey structures.
+
+    /// <summary>Sloped driveways up to the decks: each rises from <c>from</c> at its near end to <c>to</c> at its far end.</summary>
+    public Slope[] slopes { get; init; } = [];
+
+    /// <summary>Standing slabs at a height, on pillars: the storeys of a car park.</summary>
+    public Deck[] decks { get; init; } = [];
 }
+
+/// <summary>
+/// A drivable slope: a strip <c>width</c> wide and <c>length</c> long (measured on the ground) centred on
+/// <c>x</c>, <c>z</c> and running along <c>yaw</c>; its surface stands <c>from</c> metres high at the end
+/// behind the centre and <c>to</c> metres at the end ahead of it.
+/// </summary>
+public sealed class Slope
+{
+    public float x { get; init; }
+    public float z { get; init; }
+    public float yaw { get; init; }
+    public float width { get; init; }
+    public float length { get; init; }
+    public float from { get; init; }
+    public float to { get; init; }
+}
+
+/// <summary>A storey: a slab whose top stands <c>height</c> metres up, <c>width</c> across its heading and <c>length</c> along it.</summary>
+public sealed class Deck
+{
+    public float x { get; init; }
+    public float z { get; init; }
+    public float yaw { get; init; }
+    public float width { get; init; }
+    public float length { get; init; }
+    public float height { get; init; }
+}
+
 
 /// <summary>
 /// One pipe to deliver: the loading lane beside its stack (<c>pickup</c>) and the unloading lane beside
@@ -115,7 +151,7 @@ public sealed class RoutePoint
     public bool reverse { get; init; }
 }
 
-/// <summary>A point on the ground with a heading.</summary>
+/// <summary>A point on the ground with a heading; <c>y</c> raises it onto a deck (0, the ground, unless given).</summary>
 public sealed class Placement
 {
     public float x { get; init; }
@@ -123,6 +159,8 @@ public sealed class Placement
     public float z { get; init; }
 
     public float yaw { get; init; }
+
+    public float y { get; init; }
 }
 
 /// <summary>A rectangle on the ground: <c>width</c> across its heading, <c>length</c> along it.</summary>
@@ -161,6 +199,9 @@ public sealed class Obstacle
 
     public string? vehicle { get; init; }
 
+    /// <summary>The height of the floor it stands on: 0 on the ground, a deck's height on a deck.</summary>
+    public float y { get; init; }
+
     /// <summary>Optional: the obstacle moves back and forth between where it stands and this place.</summary>
     public Move? move { get; init; }
 }
@@ -193,6 +234,9 @@ public sealed class Parking
     public float yaw { get; init; }
 
     public int delay { get; init; } = 3;
+
+    /// <summary>The height of the bay's floor: 0 on the ground, a deck's height for a bay on a deck.</summary>
+    public float y { get; init; }
 
     /// <summary>Whether the Park button must be pressed; without it the level is won once the wait is over.</summary>
     public bool button { get; init; } = true;

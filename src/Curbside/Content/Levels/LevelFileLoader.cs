@@ -166,6 +166,11 @@ public static class LevelFileLoader
         }
 
         return Place("spawn", level.spawn.x, level.spawn.z, level.spawn.yaw)
+            ?? Floor("spawn", level.spawn.y)
+            ?? Floor("parking", level.parking.y)
+            ?? (level.door is { } raised ? Floor("door", raised.y) : null)
+            ?? Each(level.checkpoints, "checkpoints", c => Floor(string.Empty, c.y))
+            ?? Each(level.obstacles, "obstacles", o => Floor(string.Empty, o.y))
             ?? Areas("roads", level.roads)
             ?? Areas("lots", level.lots)
             ?? Areas("track", level.track)
@@ -180,7 +185,9 @@ public static class LevelFileLoader
             ?? Ramps(level.ramps)
             ?? Route(level)
             ?? Traffic(level.traffic)
-            ?? Pipes(level.pipes);
+            ?? Pipes(level.pipes)
+            ?? Slopes(level.slopes)
+            ?? Decks(level.decks);
     }
 
     private static string? BayVolume(BayVolume? volume)
@@ -472,6 +479,37 @@ public static class LevelFileLoader
                     : null);
         });
     }
+
+    // ---- multi-storey structures ----
+
+    /// <summary>The steepest slope a level may have: every vehicle climbs it from a standstill.</summary>
+    public const float SteepestSlope = 0.2f;
+
+    /// <summary>The lowest a deck may stand: below that it is a lot, not a storey.</summary>
+    public const float LowestDeck = 0.5f;
+
+    /// <summary>A floor height (<c>y</c>): the ground or a deck.</summary>
+    private static string? Floor(string field, float? y) =>
+        y is { } h && (!float.IsFinite(h) || h < 0 || h > HighestDeck)
+            ? (field.Length == 0 ? string.Empty : field + ": ") + string.Create(CultureInfo.InvariantCulture, $"y must be 0 to {HighestDeck} m")
+            : null;
+
+    private static string? Slopes(Slope[] slopes) =>
+        Each(slopes, "slopes", s =>
+            AreaFault(new Area { x = s.x, z = s.z, yaw = s.yaw, width = s.width, length = s.length })
+                ?? (!Finite(s.from, s.to) || s.from < 0 || s.to < 0 || s.from > HighestDeck || s.to > HighestDeck
+                    ? string.Create(CultureInfo.InvariantCulture, $"from and to must be 0 to {HighestDeck} m")
+                    : null)
+                ?? (MathF.Abs(s.to - s.from) > SteepestSlope * s.length
+                    ? string.Create(CultureInfo.InvariantCulture, $"the slope rises {MathF.Abs(s.to - s.from):0.##} m over {s.length:0.##} m; at most {SteepestSlope * 100:0} % ({SteepestSlope * s.length:0.##} m) can be climbed")
+                    : null));
+
+    private static string? Decks(Deck[] decks) =>
+        Each(decks, "decks", d =>
+            AreaFault(new Area { x = d.x, z = d.z, yaw = d.yaw, width = d.width, length = d.length })
+                ?? (!float.IsFinite(d.height) || d.height < LowestDeck || d.height > HighestDeck
+                    ? string.Create(CultureInfo.InvariantCulture, $"height must be {LowestDeck} to {HighestDeck} m")
+                    : null));
 
     private static string? Each<T>(T[]? items, string field, Func<T, string?> check)
     {

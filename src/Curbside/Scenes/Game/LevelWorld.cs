@@ -17,7 +17,7 @@ namespace Curbside.Scenes.Game;
 /// is played: roads and lots, the track volume, obstacles, checkpoints, the bay with its parking spot,
 /// the gate, and the level's spawn point, arrow target and fly-through waypoints.
 /// </summary>
-internal sealed class LevelWorld
+internal sealed partial class LevelWorld
 {
     public const string TrackLayerName = "Track";
     public const int TrackLayer = 9;
@@ -60,6 +60,7 @@ internal sealed class LevelWorld
         var world = new LevelWorld(scene, hud, position, group);
         world.Surfaces(level);
         world.Track(level);
+        world.Structures(level);
         foreach (var o in level.obstacles)
         {
             world.Obstacle(o);
@@ -137,11 +138,12 @@ internal sealed class LevelWorld
     private void Obstacle(Obstacle o)
     {
         var rotation = Yaw(o.yaw);
+        var floor = o.y;
         SceneObject obj;
         switch (o.kind)
         {
             case "cone":
-                obj = Child("Cone", At(o.x, o.z), rotation);
+                obj = Child("Cone", At(o.x, o.z, floor), rotation);
                 obj.AddComponent<MeshFilter>().SharedMesh = ContentKit.TrafficCone(_cache, 0.7f);
                 obj.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Cone(_cache), Materials.White(_cache)];
                 obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.33f, 0), Size = new Vector3(0.34f, 0.66f, 0.34f) });
@@ -150,7 +152,7 @@ internal sealed class LevelWorld
             case "barrier":
                 // A run of jersey barriers along the heading, one collider for the run.
                 var length = o.length > 0 ? o.length : 3f;
-                obj = Child("Barrier", At(o.x, o.z), rotation);
+                obj = Child("Barrier", At(o.x, o.z, floor), rotation);
                 var pieces = Math.Max(1, (int)MathF.Round(length / 3f));
                 var piece = length / pieces;
                 for (var i = 0; i < pieces; i++)
@@ -166,7 +168,7 @@ internal sealed class LevelWorld
                 break;
             case "wall":
                 var wall = new Vector3(0.3f, 1.6f, o.length > 0 ? o.length : 4f);
-                obj = Child("Wall", At(o.x, o.z), rotation);
+                obj = Child("Wall", At(o.x, o.z, floor), rotation);
                 var face = obj.CreateChild("Face");
                 face.Transform.LocalPosition = new Vector3(0, wall.Y / 2f, 0);
                 face.AddComponent<MeshFilter>().SharedMesh = ContentKit.BevelledBox(_cache, wall, 0.04f);
@@ -174,7 +176,7 @@ internal sealed class LevelWorld
                 obj.AddComponent(new BoxCollider { Center = new Vector3(0, wall.Y / 2f, 0), Size = wall });
                 break;
             case "bollard":
-                obj = Child("Bollard", At(o.x, o.z), rotation);
+                obj = Child("Bollard", At(o.x, o.z, floor), rotation);
                 var post = obj.CreateChild("Post");
                 post.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
                 post.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cylinder(_cache, 0.14f, 0.9f);
@@ -225,7 +227,7 @@ internal sealed class LevelWorld
             "truck" => VehiclePresets.Truck,
             _ => VehiclePresets.Hatchback,
         };
-        var obj = Child("Parked " + preset.Name, At(o.x, o.z), rotation);
+        var obj = Child("Parked " + preset.Name, At(o.x, o.z, o.y), rotation);
         var body = obj.CreateChild(VehicleBuilder.BodyName);
         body.Transform.LocalPosition = new Vector3(0, 0, -preset.BodyCenterZ);
         VehicleLooks.For(preset)(body, preset, Materials.ParkedPaint(o.x + o.z));
@@ -325,7 +327,7 @@ internal sealed class LevelWorld
 
     private void Checkpoint(Placement c)
     {
-        var obj = Child("Checkpoint", At(c.x, c.z), Yaw(c.yaw));
+        var obj = Child("Checkpoint", At(c.x, c.z, c.y), Yaw(c.yaw));
         obj.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1.5f, 0), Size = new Vector3(10f, 3f, 1.2f) });
         obj.AddComponent<CheckpointHandler>();
         // Two striped posts and a banner across the road.
@@ -346,7 +348,7 @@ internal sealed class LevelWorld
 
     private void Bay(Parking p)
     {
-        var centre = At(p.x, p.z);
+        var centre = At(p.x, p.z, p.y);
         var rotation = Yaw(p.yaw);
         var paint = Child("Bay", centre + new Vector3(0, 0.035f, 0), rotation);
         // The bay's open end faces the way in, against the parked heading.
@@ -382,7 +384,7 @@ internal sealed class LevelWorld
     /// <summary>A boom gate: posts, and an arm that swings up while the vehicle is in front of it.</summary>
     private void Gate(Placement d)
     {
-        var gate = Child("Parking Door", At(d.x, d.z), Yaw(d.yaw));
+        var gate = Child("Parking Door", At(d.x, d.z, d.y), Yaw(d.yaw));
         gate.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1.2f, -3f), Size = new Vector3(6f, 2.4f, 9f) });
         var post = gate.CreateChild("Post");
         post.Transform.LocalPosition = new Vector3(-2.6f, 0.6f, 0);
@@ -500,8 +502,8 @@ internal sealed class LevelWorld
     private void Markers(LevelFile level)
     {
         var s = level.spawn!;
-        Spawn = Child("Spawn", At(s.x, s.z), Yaw(s.yaw));
-        var target = level.arrowTarget is { } t ? At(t.x, t.z) : At(level.parking!.x, level.parking.z);
+        Spawn = Child("Spawn", At(s.x, s.z, s.y), Yaw(s.yaw));
+        var target = level.arrowTarget is { } t ? At(t.x, t.z) : At(level.parking!.x, level.parking.z, level.parking.y);
         ArrowTarget = Child("Arrow Target", target, Quaternion.Identity).Transform;
 
         // The fly-through's poses as waypoints, in order.
