@@ -20,8 +20,9 @@ public static class CarShapes
     /// <summary>Sub-mesh of the glasshouse's windows.</summary>
     public const int GlassSubMesh = 1;
 
-    private const float CreaseDegrees = 40f;
-    private const int ShoulderSteps = 3;
+    private const float CreaseDegrees = 50f;
+    private const int ShoulderSteps = 2;
+    private const int ArchSteps = 6;
 
     // The lower body's section, right half: (xi, yb) (xi, ya) (wl, ya) (w, mid) then the shoulder.
     private const int BodyHalfPoints = 5 + ShoulderSteps;
@@ -156,7 +157,7 @@ public static class CarShapes
     private static float[] BodyStations(CarBodyShape s)
     {
         var z = new List<float>();
-        foreach (var e in new[] { 0f, 0.45f, 0.75f, 0.93f, 1f })
+        foreach (var e in new[] { 0f, 0.6f, 0.9f, 1f })
         {
             z.Add(s.Rear + (s.EndLength * (1f - e)));
             z.Add(s.Front - (s.EndLength * (1f - e)));
@@ -164,9 +165,9 @@ public static class CarShapes
 
         foreach (var arch in s.Arches)
         {
-            for (var i = 0; i <= 6; i++)
+            for (var i = 0; i <= ArchSteps; i++)
             {
-                z.Add(arch.Z + (arch.Radius * MathF.Cos(MathF.PI * i / 6f)));
+                z.Add(arch.Z + (arch.Radius * MathF.Cos(MathF.PI * i / ArchSteps)));
             }
         }
 
@@ -186,7 +187,7 @@ public static class CarShapes
             if (stations.Count > 0)
             {
                 var gap = v - stations[^1];
-                var extra = (int)MathF.Ceiling(gap / 0.4f) - 1;
+                var extra = (int)MathF.Ceiling(gap / 0.5f) - 1;
                 var from = stations[^1];
                 for (var i = 1; i <= extra; i++)
                 {
@@ -323,6 +324,42 @@ public static class CarShapes
             return sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : own;
         }
 
+        // Quads meeting at a point share its vertex where they agree on the normal (smooth there).
+        var shared = new Dictionary<(int Station, int Point, Vector3 Normal), int>();
+        int Vertex(int interval, int strip, int station, int point)
+        {
+            var normal = Normal(interval, strip, station, point);
+            var key = (station, point % n, new Vector3(MathF.Round(normal.X, 3), MathF.Round(normal.Y, 3), MathF.Round(normal.Z, 3)));
+            if (!shared.TryGetValue(key, out var index))
+            {
+                var p = P(station, point);
+                index = b.AddVertex(p, normal, new Vector2(p.Z, p.Y));
+                shared.Add(key, index);
+            }
+
+            return index;
+        }
+
+        // A sliver of a twisted quad can lean far from the smooth normals around it: it gets flat ones.
+        void Triangle(int i0, int i1, int i2, Vector3 p0, Vector3 p1, Vector3 p2)
+        {
+            var cross = Vector3.Cross(p1 - p0, p2 - p0);
+            if (cross.LengthSquared() <= 1e-12f)
+            {
+                return;
+            }
+
+            var flat = Vector3.Normalize(cross);
+            if (Vector3.Dot(b.NormalOf(i0), flat) > 0.2f && Vector3.Dot(b.NormalOf(i1), flat) > 0.2f && Vector3.Dot(b.NormalOf(i2), flat) > 0.2f)
+            {
+                b.AddTriangle(i0, i1, i2);
+            }
+            else
+            {
+                b.Triangle(p0, p1, p2);
+            }
+        }
+
         for (var s = 0; s < stations - 1; s++)
         {
             for (var k = 0; k < n; k++)
@@ -337,19 +374,12 @@ public static class CarShapes
                 var bb = P(s, k + 1);
                 var c = P(s + 1, k + 1);
                 var d = P(s + 1, k);
-                var i0 = b.AddVertex(a, Normal(s, k, s, k), new Vector2(a.Z, a.Y));
-                b.AddVertex(bb, Normal(s, k, s, k + 1), new Vector2(bb.Z, bb.Y));
-                b.AddVertex(c, Normal(s, k, s + 1, k + 1), new Vector2(c.Z, c.Y));
-                b.AddVertex(d, Normal(s, k, s + 1, k), new Vector2(d.Z, d.Y));
-                if (Vector3.Cross(bb - a, c - a).LengthSquared() > 1e-12f)
-                {
-                    b.AddTriangle(i0, i0 + 1, i0 + 2);
-                }
-
-                if (Vector3.Cross(c - a, d - a).LengthSquared() > 1e-12f)
-                {
-                    b.AddTriangle(i0, i0 + 2, i0 + 3);
-                }
+                var ia = Vertex(s, k, s, k);
+                var ib = Vertex(s, k, s, k + 1);
+                var ic = Vertex(s, k, s + 1, k + 1);
+                var id = Vertex(s, k, s + 1, k);
+                Triangle(ia, ib, ic, a, bb, c);
+                Triangle(ia, ic, id, a, c, d);
             }
         }
 

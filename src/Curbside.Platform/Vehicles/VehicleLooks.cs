@@ -88,6 +88,8 @@ public static class VehicleLooks
         k.Lamps(shape, headY, new Vector2(0.34f, 0.07f), shape.TopAt(shape.Rear) - 0.1f, new Vector2(0.34f, 0.08f));
         k.Grille(shape, new Vector2(0.7f, 0.12f), p.GroundClearance + 0.3f);
         k.Mirrors(glass);
+        // Painted lips over the arches: the low bonnet leaves the front arch little room of its own.
+        k.Flares(shape, thickness: 0.05f, depth: 0.1f, k.Paint);
         var wingY = p.BeltHeight + 0.2f;
         var wingZ = k.Rear + 0.3f;
         k.Part("Wing", new Vector3(k.BodyWidth - 0.3f, 0.04f, 0.28f), new Vector3(0, wingY, wingZ), k.Trim, 0.015f);
@@ -113,7 +115,7 @@ public static class VehicleLooks
         var glass = k.GlassFor(shape, roofRear: shape.Rear + 0.2f, rearBase: shape.Rear + 0.06f, roofFront: k.CabinFront - 0.6f, taper: 0.07f, radius: 0.08f) with
         {
             Roof = p.Height - 0.06f,
-            PillarZ = k.CabinCentre + 0.0f,
+            PillarZ = k.CabinCentre,
             RearQuarterGlass = true,
         };
         k.Glasshouse(glass);
@@ -126,11 +128,11 @@ public static class VehicleLooks
         var roofLength = glass.RoofFront - glass.RoofRear - 0.3f;
         foreach (var x in new[] { -railX, railX })
         {
-            k.Part("Roof rail", new Vector3(0.05f, 0.05f, roofLength), new Vector3(x, glass.Roof + 0.035f, (glass.RoofFront + glass.RoofRear) / 2f), k.Trim);
+            k.Part("Roof rail", new Vector3(0.05f, 0.05f, roofLength), new Vector3(x, glass.Roof + 0.015f, (glass.RoofFront + glass.RoofRear) / 2f), k.Trim);
         }
 
         k.Flares(shape, thickness: 0.07f, depth: 0.1f);
-        var spare = k.Mesh(ContentKit.Wheel(k.Cache, 0.33f, 0.2f, 16), new Vector3(0, p.BeltHeight - 0.08f, k.Rear + 0.13f), k.Tyre, k.Rim);
+        var spare = k.Mesh(ContentKit.Wheel(k.Cache, 0.33f, 0.2f, 12), new Vector3(0, p.BeltHeight - 0.08f, k.Rear + 0.13f), k.Tyre, k.Rim);
         spare.Name = "Spare wheel";
         spare.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
     }
@@ -334,17 +336,17 @@ public static class VehicleLooks
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = shape.HalfWidthAt(shape.Front) - headInset;
-                Part(HeadlightName, new Vector3(headSize.X, headSize.Y, Depth), new Vector3(side * x, headY, shape.Front + proud - (Depth / 2f)), Lamp, 0.015f);
+                Part(HeadlightName, new Vector3(headSize.X, headSize.Y, Depth), new Vector3(side * x, headY, shape.Front + proud - (Depth / 2f)), Lamp);
                 if (!float.IsNaN(tailY))
                 {
                     x = shape.HalfWidthAt(shape.Rear) - tailInset;
-                    Part(TaillightName, new Vector3(tailSize.X, tailSize.Y, Depth), new Vector3(side * x, tailY, shape.Rear - proud + (Depth / 2f)), Tail, 0.015f);
+                    Part(TaillightName, new Vector3(tailSize.X, tailSize.Y, Depth), new Vector3(side * x, tailY, shape.Rear - proud + (Depth / 2f)), Tail);
                 }
             }
         }
 
         public void Grille(CarBodyShape shape, Vector2 size, float y) =>
-            Part("Grille", new Vector3(size.X, size.Y, 0.04f), new Vector3(0, y, shape.Front - 0.005f), Trim, 0.01f);
+            Part("Grille", new Vector3(size.X, size.Y, 0.04f), new Vector3(0, y, shape.Front - 0.005f), Trim);
 
         public void Mirrors(CarGlasshouse glass, Vector3? size = null, float? y = null)
         {
@@ -352,19 +354,20 @@ public static class VehicleLooks
             var x = MathF.Min(glass.HalfWidth + 0.02f + (s.X / 2f), (_p.Width / 2f) - (s.X / 2f) - 0.005f);
             foreach (var side in new[] { -1f, 1f })
             {
-                Part("Mirror", s, new Vector3(side * x, y ?? (glass.Bottom + 0.13f), glass.WindscreenBase - 0.2f), Paint, 0.02f);
+                Part("Mirror", s, new Vector3(side * x, y ?? (glass.Bottom + 0.13f), glass.WindscreenBase - 0.2f), Paint);
             }
         }
 
-        /// <summary>Trim flares round each arch, flush with the body's side.</summary>
-        public void Flares(CarBodyShape shape, float thickness, float depth)
+        /// <summary>Flares round each arch (trim unless told), flush with the body's side.</summary>
+        public void Flares(CarBodyShape shape, float thickness, float depth, Material? material = null)
         {
+            var look = material ?? Trim;
             var x = MathF.Min(shape.HalfWidth, (_p.Width / 2f) - (depth / 2f));
             foreach (var arch in shape.Arches)
             {
                 foreach (var side in new[] { -1f, 1f })
                 {
-                    Mesh(ContentKit.ArchFlare(Cache, arch.Radius, thickness, depth), new Vector3(side * x, arch.CentreY, arch.Z), Trim).Name = "Arch flare";
+                    Mesh(ContentKit.ArchFlare(Cache, arch.Radius, thickness, depth), new Vector3(side * x, arch.CentreY, arch.Z), look).Name = "Arch flare";
                 }
             }
         }

@@ -27,6 +27,7 @@ public class VehicleLooksTests
                 }
             }
 
+            data.Add("Sports", "arch flare");
             data.Add("SUV", "arch flare");
             data.Add("Truck", "arch flare");
             return data;
