@@ -22,7 +22,7 @@ public static class CarShapes
 
     private const float CreaseDegrees = 50f;
     private const int ShoulderSteps = 2;
-    private const int ArchSteps = 6;
+    private const int ArchSteps = 5;
 
     // The lower body's section, right half: (xi, yb) (xi, ya) (wl, ya) (w, mid) then the shoulder.
     private const int BodyHalfPoints = 5 + ShoulderSteps;
@@ -157,7 +157,7 @@ public static class CarShapes
     private static float[] BodyStations(CarBodyShape s)
     {
         var z = new List<float>();
-        foreach (var e in new[] { 0f, 0.6f, 0.9f, 1f })
+        foreach (var e in new[] { 0f, 0.7f, 1f })
         {
             z.Add(s.Rear + (s.EndLength * (1f - e)));
             z.Add(s.Front - (s.EndLength * (1f - e)));
@@ -187,7 +187,7 @@ public static class CarShapes
             if (stations.Count > 0)
             {
                 var gap = v - stations[^1];
-                var extra = (int)MathF.Ceiling(gap / 0.5f) - 1;
+                var extra = (int)MathF.Ceiling(gap / 0.6f) - 1;
                 var from = stations[^1];
                 for (var i = 1; i <= extra; i++)
                 {
