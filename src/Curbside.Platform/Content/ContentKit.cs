@@ -38,6 +38,19 @@ public static class ContentKit
     public static Mesh Wheel(ContentCache cache, float radius, float width, int segments = 16) =>
         Mesh(cache, Key($"wheel {radius} {width} {segments}"), () => Shapes.Wheel(radius, width, segments));
 
+    /// <summary>A car's lower body (<see cref="CarShapes.Body"/>), shared by every car of one shape.</summary>
+    public static Mesh CarBody(ContentCache cache, CarBodyShape shape) =>
+        Mesh(cache, "car body " + shape.CacheKey(), () => CarShapes.Body(shape));
+
+    public static Mesh CarGlasshouse(ContentCache cache, CarGlasshouse glasshouse) =>
+        Mesh(cache, "car glasshouse " + glasshouse.CacheKey(), () => CarShapes.Glasshouse(glasshouse));
+
+    public static Mesh ArchFlare(ContentCache cache, float radius, float thickness, float depth, int segments = 8) =>
+        Mesh(cache, Key($"arch flare {radius} {thickness} {depth} {segments}"), () => CarShapes.ArchFlare(radius, thickness, depth, segments));
+
+    public static Mesh Bumper(ContentCache cache, float halfWidth, float depth, float height, float cornerRadius) =>
+        Mesh(cache, Key($"bumper {halfWidth} {depth} {height} {cornerRadius}"), () => CarShapes.Bumper(halfWidth, depth, height, cornerRadius));
+
     public static Mesh Ramp(ContentCache cache, float width, float length, float height) =>
         Mesh(cache, Key($"ramp {width} {length} {height}"), () => Shapes.Ramp(width, length, height));
 

@@ -108,6 +108,9 @@ public sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
+    /// <summary>The normal of a vertex added earlier, in mesh space.</summary>
+    public Vector3 NormalOf(int vertex) => _normals[vertex];
+
     /// <summary>Adds a triangle of vertex indices to the current sub-mesh (front face: cross(b - a, c - a)).</summary>
     public void AddTriangle(int a, int b, int c)
     {
