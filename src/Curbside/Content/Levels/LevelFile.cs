@@ -52,6 +52,9 @@ public sealed class LevelFile
 
     /// <summary>Traffic: cars driving loops of waypoints, which cost a life when they hit the vehicle.</summary>
     public TrafficLoop[] traffic { get; init; } = [];
+
+    /// <summary>Static scenery placed by hand: buildings, roofed garages, street furniture, trees.</summary>
+    public LevelProp[] props { get; init; } = [];
 }
 
 /// <summary>

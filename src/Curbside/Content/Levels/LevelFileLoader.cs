@@ -8,7 +8,7 @@ namespace Curbside.Content.Levels;
 /// Reads and checks level files. A file that cannot be used is reported with its name and the first
 /// fault found (<see cref="LevelFileException"/>), never half-loaded.
 /// </summary>
-public static class LevelFileLoader
+public static partial class LevelFileLoader
 {
     /// <summary>The obstacle kinds a level file may use.</summary>
     public static readonly string[] ObstacleKinds = ["cone", "barrier", "wall", "bollard", "car"];
@@ -156,7 +156,8 @@ public static class LevelFileLoader
             ?? FlyThrough(level.flyThrough)
             ?? Ramps(level.ramps)
             ?? Route(level)
-            ?? Traffic(level.traffic);
+            ?? Traffic(level.traffic)
+            ?? Props(level.props);
     }
 
     private static string? BayVolume(BayVolume? volume)
