@@ -75,7 +75,7 @@ internal sealed class LevelScenery
 
         foreach (var mesh in built.Buildings)
         {
-            Static("Buildings", mesh, [SceneryParts.Facade(_cache), SceneryParts.Roof(_cache)], shadows: true);
+            Static("Buildings", mesh, [SceneryParts.Facade(_cache), SceneryParts.Roof(_cache)], shadows: false);
         }
 
         var solids = _root.CreateChild("Building Walls");
@@ -106,6 +106,9 @@ internal sealed class LevelScenery
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = materials;
         renderer.CastShadows = shadows;
+        // The lit shader's shadow lookups are the dearest part of a pixel on a software renderer, and
+        // facades fill much of the screen: the town neither casts nor takes the sun's shadows.
+        renderer.ReceiveShadows = false;
         renderer.IsStatic = true;
     }
 
@@ -122,7 +125,7 @@ internal sealed class LevelScenery
     {
         var obj = _root.CreateChild(char.ToUpperInvariant(kind[0]) + kind[1..]);
         obj.Transform.SetPositionAndRotation(at, Yaw(yaw));
-        var shadows = true;
+        var shadows = false;
         (Mesh Mesh, Material[] Materials) look;
         switch (kind)
         {
@@ -162,6 +165,7 @@ internal sealed class LevelScenery
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = look.Materials;
         renderer.CastShadows = shadows;
+        renderer.ReceiveShadows = false;
         renderer.IsStatic = true;
         if (kind == "tree")
         {

@@ -121,8 +121,8 @@ internal sealed class SceneryClearance
 
         foreach (var c in level.checkpoints)
         {
-            // The gate's posts stand 5.4 m either side of the road's middle.
-            yield return new SceneryBox(new Vector2(c.x, c.z), c.yaw, 11.4f, 1.4f);
+            // The gate's posts stand 5.4 m either side of the road's middle: room round them too.
+            yield return new SceneryBox(new Vector2(c.x, c.z), c.yaw, 12.4f, 2f);
         }
 
         if (level.parking is { } p)

@@ -14,16 +14,15 @@ internal static class SceneryMeshes
     /// <summary>A mesh is closed and another begun past this many vertices (a mesh holds 65,535).</summary>
     private const int MostVertices = 60000;
 
+    /// <summary>The side of the squares the geometry is split by.</summary>
+    private const float ChunkSize = 48f;
+
     private const float KerbWidth = 0.3f;
 
     private const float KerbRise = 0.04f;
 
     /// <summary>Pavements: sub-mesh 0 the paving (top and outer edge), 1 the kerb stones along the surface's edge.</summary>
-    public static List<Mesh> Pavements(IEnumerable<PavementRun> runs)
-    {
-        var meshes = new List<Mesh>();
-        var b = new MeshBuilder(4096);
-        foreach (var run in runs)
+    public static List<Mesh> Pavements(IEnumerable<PavementRun> runs) => Chunked(runs, r => (r.Start + r.End) / 2f, "Pavements", (b, run) =>
         {
             var along = Vector2.Normalize(run.End - run.Start);
             var u = V(along);
@@ -37,36 +36,18 @@ internal static class SceneryMeshes
             Slab(b, start, u, n, kerbFrom, length, KerbWidth, SceneryLayout.PavementWidth, run.Top);
             b.SubMesh = 1;
             Slab(b, start, u, n, kerbFrom, length, 0, KerbWidth, run.Top + KerbRise);
-            Flush(b, meshes, "Pavements");
-        }
-
-        Flush(b, meshes, "Pavements", force: true);
-        return meshes;
-    }
+        });
 
     /// <summary>Yards: sub-mesh 0 paved, 1 asphalt; a flat top a few millimetres above the grass.</summary>
-    public static List<Mesh> Plots(IEnumerable<SceneryPlot> plots)
-    {
-        var meshes = new List<Mesh>();
-        var b = new MeshBuilder(1024);
-        foreach (var p in plots)
+    public static List<Mesh> Plots(IEnumerable<SceneryPlot> plots) => Chunked(plots, p => p.Box.Centre, "Yards", (b, p) =>
         {
             b.SubMesh = p.Look;
             var (corner, u, n) = Frame(p.Box);
             Top(b, corner + new Vector3(0, p.Top, 0), u * p.Box.Width, n * p.Box.Length);
-            Flush(b, meshes, "Yards");
-        }
-
-        Flush(b, meshes, "Yards", force: true);
-        return meshes;
-    }
+        });
 
     /// <summary>Buildings: sub-mesh 0 the facades (one window bay per tile, tinted by the wall colour), 1 the roofs with a plant room on some.</summary>
-    public static List<Mesh> Buildings(IEnumerable<SceneryBuilding> buildings)
-    {
-        var meshes = new List<Mesh>();
-        var b = new MeshBuilder(4096);
-        foreach (var building in buildings)
+    public static List<Mesh> Buildings(IEnumerable<SceneryBuilding> buildings) => Chunked(buildings, b => b.Box.Centre, "Buildings", (b, building) =>
         {
             var (corner, u, n) = Frame(building.Box);
             var w = building.Box.Width;
@@ -95,13 +76,7 @@ internal static class SceneryMeshes
                     b.Box(Vector3.Zero, new Vector3(2.4f, 1.4f, 2.0f));
                 }
             }
-
-            Flush(b, meshes, "Buildings");
-        }
-
-        Flush(b, meshes, "Buildings", force: true);
-        return meshes;
-    }
+        });
 
     private static Vector3 V(Vector2 p) => new(p.X, 0, p.Y);
 
@@ -176,12 +151,33 @@ internal static class SceneryMeshes
         }
     }
 
-    private static void Flush(MeshBuilder b, List<Mesh> meshes, string name, bool force = false)
+    /// <summary>
+    /// One mesh per square of <see cref="ChunkSize"/> metres (more where one would pass <see cref="MostVertices"/>),
+    /// so the renderer's merged batches stay apart by place and the ones out of view are skipped.
+    /// </summary>
+    private static List<Mesh> Chunked<T>(IEnumerable<T> items, Func<T, Vector2> at, string name, Action<MeshBuilder, T> add)
     {
-        if (b.VertexCount > 0 && (force || b.VertexCount > MostVertices))
+        var meshes = new List<Mesh>();
+        var b = new MeshBuilder(4096);
+        foreach (var chunk in items.GroupBy(i => (MathF.Floor(at(i).X / ChunkSize), MathF.Floor(at(i).Y / ChunkSize))).OrderBy(g => g.Key))
         {
-            meshes.Add(b.Build(name));
-            b.Clear();
+            foreach (var item in chunk)
+            {
+                add(b, item);
+                if (b.VertexCount > MostVertices)
+                {
+                    meshes.Add(b.Build(name));
+                    b.Clear();
+                }
+            }
+
+            if (b.VertexCount > 0)
+            {
+                meshes.Add(b.Build(name));
+                b.Clear();
+            }
         }
+
+        return meshes;
     }
 }
