@@ -65,17 +65,17 @@ internal sealed class LevelScenery
     {
         foreach (var mesh in built.Pavements)
         {
-            Static("Pavements", mesh, [SceneryParts.Paving(_cache), SceneryParts.KerbStone(_cache)], shadows: false);
+            Static("Pavements", mesh, [SceneryParts.Paving(_cache), SceneryParts.KerbStone(_cache)]);
         }
 
         foreach (var mesh in built.Yards)
         {
-            Static("Yards", mesh, [SceneryParts.Yard(_cache, 0), SceneryParts.Yard(_cache, 1)], shadows: false);
+            Static("Yards", mesh, [SceneryParts.Yard(_cache, 0), SceneryParts.Yard(_cache, 1)]);
         }
 
         foreach (var mesh in built.Buildings)
         {
-            Static("Buildings", mesh, [SceneryParts.Facade(_cache), SceneryParts.Roof(_cache)], shadows: false);
+            Static("Buildings", mesh, [SceneryParts.Facade(_cache), SceneryParts.Roof(_cache)]);
         }
 
         var solids = _root.CreateChild("Building Walls");
@@ -99,15 +99,15 @@ internal sealed class LevelScenery
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 
-    private void Static(string name, Mesh mesh, Material[] materials, bool shadows)
+    private void Static(string name, Mesh mesh, Material[] materials)
     {
         var obj = _root.CreateChild(name);
         obj.AddComponent<MeshFilter>().SharedMesh = mesh;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = materials;
-        renderer.CastShadows = shadows;
         // The lit shader's shadow lookups are the dearest part of a pixel on a software renderer, and
         // facades fill much of the screen: the town neither casts nor takes the sun's shadows.
+        renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
         renderer.IsStatic = true;
     }
@@ -125,7 +125,6 @@ internal sealed class LevelScenery
     {
         var obj = _root.CreateChild(char.ToUpperInvariant(kind[0]) + kind[1..]);
         obj.Transform.SetPositionAndRotation(at, Yaw(yaw));
-        var shadows = false;
         (Mesh Mesh, Material[] Materials) look;
         switch (kind)
         {
@@ -137,15 +136,12 @@ internal sealed class LevelScenery
                 break;
             case "bench":
                 look = (SceneryParts.Bench(_cache, width > 0 ? width : 1.8f), SceneryParts.BenchMaterials(_cache));
-                shadows = false;
                 break;
             case "bin":
                 look = (SceneryParts.Bin(_cache), SceneryParts.BinMaterials(_cache));
-                shadows = false;
                 break;
             case "bollard":
                 look = (SceneryParts.Bollard(_cache), SceneryParts.BollardMaterials(_cache));
-                shadows = false;
                 break;
             case "sign":
                 look = (SceneryParts.Sign(_cache), SceneryParts.SignMaterials(_cache));
@@ -164,7 +160,8 @@ internal sealed class LevelScenery
         obj.AddComponent<MeshFilter>().SharedMesh = look.Mesh;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = look.Materials;
-        renderer.CastShadows = shadows;
+        // Off the track and off the sun's shadow box's business: see Static.
+        renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
         renderer.IsStatic = true;
         if (kind == "tree")
