@@ -39,12 +39,12 @@ internal sealed class SceneryClearance
 
     public static SceneryBox Box(Area a) => new(new Vector2(a.x, a.z), a.yaw, a.width, a.length);
 
-    /// <summary>Whether any surface but <paramref name="except"/> holds the point.</summary>
-    public bool OnSurface(Vector2 point, int except = -1, float margin = 0)
+    /// <summary>Whether a road or lot, grown by <paramref name="margin"/>, holds the point.</summary>
+    public bool OnSurface(Vector2 point, float margin = 0)
     {
         for (var i = 0; i < Surfaces.Length; i++)
         {
-            if (i != except && Surfaces[i].Contains(point, margin))
+            if (Surfaces[i].Contains(point, margin))
             {
                 return true;
             }

@@ -61,8 +61,6 @@ internal sealed class SceneryLayout
 
     public List<SceneryItem> Items { get; } = [];
 
-    public SceneryClearance Clearance => _clear;
-
     public static SceneryLayout For(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
