@@ -217,6 +217,44 @@ public class LevelFileLoaderTests : GameFixture
         Assert.Null(Assert.Single(LevelFileLoader.Parse(level.ToJsonString(), "tiny.json").obstacles).move);
     }
 
+    /// <summary>Hand-placed props: each row one fault of the list.</summary>
+    public static TheoryData<string, string?, string> BadProps => new()
+    {
+        { "props", "null", "'props'" },
+        { "props", "[ null ]", "props[0] is empty" },
+        { "props", """[ { "kind": "lamp" }, { "kind": "fountain", "x": 4 } ]""", "props[1]: \"kind\" must be one of building, garage, lamp, bench, bin, shelter, tree" },
+        { "props", """[ { "x": 4 } ]""", "props[0]: \"kind\" must be one of building" },
+        { "props", """[ { "kind": "bench", "x": 2000.5 } ]""", "props[0]: x, z and yaw must be finite numbers and x and z within 2000 m" },
+        { "props", """[ { "kind": "building", "width": 2.5 } ]""", "props[0]: a building's width must be 3 to 100 m (0 or left out: 10 m); it is 2.5" },
+        { "props", """[ { "kind": "building", "height": 1e39 } ]""", "props[0]: a building's height must be 3 to 80 m" },
+        { "props", """[ { "kind": "building", "length": -4 } ]""", "props[0]: a building's length must be 3 to 100 m" },
+        // A garage roof lower than the tallest vehicle would catch it.
+        { "props", """[ { "kind": "garage", "height": 2.4 } ]""", "props[0]: a garage's height must be 2.8 to 5 m (0 or left out: 3 m); it is 2.4" },
+        { "props", """[ { "kind": "garage", "length": 4 } ]""", "props[0]: a garage's length must be 5 to 12 m" },
+        { "props", """[ { "kind": "garage", "width": 41 } ]""", "props[0]: a garage's width must be 3 to 40 m" },
+        { "props", """[ { "kind": "lamp", "width": 2 } ]""", "props[0]: a lamp has a fixed width: leave \"width\" out" },
+        { "props", """[ { "kind": "lamp", "height": 12 } ]""", "props[0]: a lamp's height must be 3 to 10 m" },
+        { "props", """[ { "kind": "bin", "height": 1 } ]""", "props[0]: a bin has a fixed height" },
+        { "props", """[ { "kind": "shelter", "length": 3 } ]""", "props[0]: a shelter has a fixed length" },
+        { "props", """[ { "kind": "tree", "height": 2 } ]""", "props[0]: a tree's height must be 3 to 12 m" },
+        { "props", """[ { "kind": "bench", "colour": "red" } ]""", "colour" },
+    };
+
+    [Fact]
+    public void Props_Load_WithTheirKindsDefaultsForTheSidesLeftOut()
+    {
+        var level = JsonNode.Parse(Minimal)!.AsObject();
+        level["props"] = JsonNode.Parse("""[ { "kind": "garage", "x": 2, "z": 20, "yaw": 90, "width": 9.6 }, { "kind": "lamp", "x": 6, "z": 4 } ]""");
+
+        var props = LevelFileLoader.Parse(level.ToJsonString(), "tiny.json").props;
+
+        Assert.Equal(2, props.Length);
+        Assert.Equal(("garage", 2f, 20f, 90f), (props[0].kind, props[0].x, props[0].z, props[0].yaw));
+        Assert.Equal(new System.Numerics.Vector3(9.6f, 3f, 6.4f), Curbside.Scenes.Game.Scenery.SceneryProps.Size(props[0]));
+        Assert.Equal(new System.Numerics.Vector3(0, 5.5f, 0), Curbside.Scenes.Game.Scenery.SceneryProps.Size(props[1]));
+        Assert.Empty(LevelFileLoader.Parse(Minimal, "tiny.json").props);
+    }
+
     private const string Lift = """{ "x": 0, "z": 5, "yaw": 90, "lift": 6, "to": { "x": 12, "y": 6, "z": 5, "yaw": 90 }, "deck": { "x": 14, "z": 5, "width": 10, "length": 12 } }""";
 
     [Fact]
@@ -238,8 +276,8 @@ public class LevelFileLoaderTests : GameFixture
     [MemberData(nameof(BadRamps))]
     [MemberData(nameof(BadPipes))]
     [MemberData(nameof(BadMoves))]
-
     [MemberData(nameof(BadStructures))]
+    [MemberData(nameof(BadProps))]
     public void ABadField_IsRefused_NamingTheFileAndTheField(string field, string? value, string problem)
     {
         var level = JsonNode.Parse(Minimal)!.AsObject();

@@ -74,6 +74,9 @@ public sealed class LevelFile
 
     /// <summary>Standing slabs at a height, on pillars: the storeys of a car park.</summary>
     public Deck[] decks { get; init; } = [];
+
+    /// <summary>Static scenery placed by hand: buildings, roofed garages, street furniture, trees.</summary>
+    public LevelProp[] props { get; init; } = [];
 }
 
 /// <summary>

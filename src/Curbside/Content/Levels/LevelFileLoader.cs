@@ -8,7 +8,7 @@ namespace Curbside.Content.Levels;
 /// Reads and checks level files. A file that cannot be used is reported with its name and the first
 /// fault found (<see cref="LevelFileException"/>), never half-loaded.
 /// </summary>
-public static class LevelFileLoader
+public static partial class LevelFileLoader
 {
     /// <summary>The obstacle kinds a level file may use.</summary>
     public static readonly string[] ObstacleKinds = ["cone", "barrier", "wall", "bollard", "car"];
@@ -187,7 +187,8 @@ public static class LevelFileLoader
             ?? Traffic(level.traffic)
             ?? Pipes(level.pipes)
             ?? Slopes(level.slopes)
-            ?? Decks(level.decks);
+            ?? Decks(level.decks)
+            ?? Props(level.props);
     }
 
     private static string? BayVolume(BayVolume? volume)

@@ -79,7 +79,7 @@ internal sealed partial class LevelWorld
 
         world.Ramps(level);
         world.Markers(level);
-        world.Trees(level);
+        Scenery.LevelScenery.Build(group, scene.Engine.Content, level);
         world.Traffic(level);
         if (level.pipes.Length > 0)
         {
@@ -516,63 +516,11 @@ internal sealed partial class LevelWorld
         }
     }
 
-    /// <summary>Rows of trees along the roads and around the lots, kept clear of every surface of the level.</summary>
-    private void Trees(LevelFile level)
-    {
-        var surfaces = level.roads.Concat(level.lots).ToArray();
-        var trees = Child("Trees");
-        var random = new Random(level.name!.Length * 7919);
-        foreach (var area in surfaces)
-        {
-            var rotation = Yaw(area.yaw);
-            var along = Vector3.Transform(Vector3.UnitZ, rotation);
-            var across = Vector3.Transform(Vector3.UnitX, rotation);
-            for (var d = -area.length / 2f; d <= area.length / 2f; d += 11f)
-            {
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    var offset = (area.width / 2f) + 5f + ((float)random.NextDouble() * 6f);
-                    var at = At(area.x, area.z) + (along * (d + ((float)random.NextDouble() * 4f))) + (across * side * offset);
-                    if (!surfaces.Any(a => Inside(a, at, 3.5f)))
-                    {
-                        Tree(trees, at, 0.8f + ((float)random.NextDouble() * 0.5f), random.Next(3));
-                    }
-                }
-            }
-        }
-    }
-
+    /// <summary>Whether <paramref name="point"/> lies on area <paramref name="a"/>, widened by <paramref name="margin"/> on every side.</summary>
     private static bool Inside(Area a, Vector3 point, float margin)
     {
         var local = Vector3.Transform(point - At(a.x, a.z), Quaternion.Inverse(Yaw(a.yaw)));
         return MathF.Abs(local.X) < (a.width / 2f) + margin && MathF.Abs(local.Z) < (a.length / 2f) + margin;
-    }
-
-    private void Tree(SceneObject parent, Vector3 at, float size, int kind)
-    {
-        var tree = parent.CreateChild("Tree");
-        tree.Transform.Position = at;
-        tree.Transform.LocalScale = new Vector3(size);
-        var trunk = tree.CreateChild("Trunk");
-        trunk.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
-        trunk.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cylinder(_cache, 0.18f, 2.2f, 8);
-        trunk.AddComponent<MeshRenderer>().SharedMaterial = Materials.Bark(_cache);
-        var crown = tree.CreateChild("Crown");
-        if (kind == 0)
-        {
-            // A fir: a tall cone.
-            crown.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
-            crown.AddComponent<MeshFilter>().SharedMesh = ContentKit.Cone(_cache, 1.5f, 0f, 4.2f, 10);
-        }
-        else
-        {
-            crown.Transform.LocalPosition = new Vector3(0, 3.1f, 0);
-            crown.AddComponent<MeshFilter>().SharedMesh = ContentKit.Sphere(_cache, 1.55f, 10, 7);
-        }
-
-        crown.AddComponent<MeshRenderer>().SharedMaterial = Materials.Leaves(_cache, kind);
-        tree.AddComponent(new BoxCollider { Center = new Vector3(0, 1.1f, 0), Size = new Vector3(0.4f, 2.2f, 0.4f) });
-        MarkStatic(tree);
     }
 
     /// <summary>Scenery that never moves: the renderer merges it into a few big meshes (a full car park is hundreds of parts).</summary>
