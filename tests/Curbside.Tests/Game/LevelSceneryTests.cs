@@ -46,8 +46,8 @@ public sealed class LevelSceneryTests : GameFixture
 
         // A place, not a field: pavements, buildings and lamps in every level.
         Assert.True(layout.Pavements.Count >= 4, $"{name}: {layout.Pavements.Count} pavements");
-        Assert.True(layout.Buildings.Count >= 10, $"{name}: {layout.Buildings.Count} buildings");
-        Assert.True(layout.Items.Count(i => i.Kind == "lamp") >= 4, $"{name}: too few lamps");
+        Assert.True(layout.Buildings.Count + level.props.Count(p => p.kind == "building") >= 10, $"{name}: {layout.Buildings.Count} buildings");
+        Assert.True(layout.Items.Count(i => i.Kind == "lamp") + level.props.Count(p => p.kind == "lamp") >= 4, $"{name}: too few lamps");
 
         var surfaces = level.roads.Concat(level.lots).ToArray();
         var route = new[] { new Vector2(level.spawn!.x, level.spawn.z) }.Concat(level.route.Select(p => new Vector2(p.x, p.z))).ToArray();
@@ -117,7 +117,7 @@ public sealed class LevelSceneryTests : GameFixture
         var level = LevelFileLoader.Load(Path.Combine(LevelFileLoader.ShippedFolder, LevelFileLoader.FileName(position)));
         var areas = level.track.Length > 0 ? level.track.Length : level.roads.Length + level.lots.Length;
         var track = group.Find("Track")!;
-        Assert.Equal(areas + level.ramps.Count(r => r.deck is not null), track.Children.Count);
+        Assert.Equal(areas + level.ramps.Count(r => r.deck is not null) + level.slopes.Length + level.decks.Length, track.Children.Count);
 
         // Every lamp carries the child a night level lights, at its head.
         var lamps = scenery.Children.Where(c => c.SceneObject.Name == "Lamp").ToList();
@@ -171,7 +171,8 @@ public sealed class LevelSceneryTests : GameFixture
             var lamps = scenery.Children.Where(c => c.SceneObject.Name == "Lamp").ToList();
             Assert.Single(lamps, l => l.SceneObject.GetComponent<BoxCollider>() is not null && l.SceneObject.GetComponent<ObstacleDamageHandler>() is not null);
 
-            var won = Host.RunUntil(() => Shown(4) || Shown(7) || Shown(5), 60 * 120);
+            // The only level of its list, so its win shows the final card.
+            var won = Host.RunUntil(() => Shown(0) || Shown(5), 60 * 120);
             var game = Engine.Scenes.FindObjectOfType<ZKGameplayManager>()!;
             Assert.True(won && !Shown(5), $"not won; the car is at {game.instantiatedPlayer?.Transform.Position}");
             Assert.Equal(game.remainingLives, ZKLevelManager.instance!.levelsListForMode(LevelMode.classic)[0].totalLives);

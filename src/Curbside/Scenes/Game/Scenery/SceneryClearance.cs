@@ -117,6 +117,11 @@ internal sealed class SceneryClearance
                 _ => (0.4f, 0.4f),
             };
             yield return new SceneryBox(new Vector2(o.x, o.z), o.yaw, w, l);
+            if (o.move is { } move)
+            {
+                // A moving obstacle needs the room at the far end of its path too.
+                yield return new SceneryBox(new Vector2(move.x, move.z), o.yaw, w, l);
+            }
         }
 
         foreach (var c in level.checkpoints)
@@ -146,6 +151,29 @@ internal sealed class SceneryClearance
             if (r.deck is { } deck)
             {
                 yield return Box(deck);
+            }
+        }
+
+        // The car park's ramps and storeys, with room for their walls and pillars.
+        foreach (var sl in level.slopes)
+        {
+            yield return new SceneryBox(new Vector2(sl.x, sl.z), sl.yaw, sl.width + 2f, sl.length + 2f);
+        }
+
+        foreach (var deck in level.decks)
+        {
+            yield return new SceneryBox(new Vector2(deck.x, deck.z), deck.yaw, deck.width + 2f, deck.length + 2f);
+        }
+
+        // The pipe stacks and trenches stand beside their lanes: the lane and both sides kept clear.
+        foreach (var pipe in level.pipes)
+        {
+            foreach (var lane in new[] { pipe.pickup, pipe.drop })
+            {
+                if (lane is not null)
+                {
+                    yield return new SceneryBox(new Vector2(lane.x, lane.z), lane.yaw, 14f, 10f);
+                }
             }
         }
 
