@@ -177,12 +177,15 @@ public sealed class LocalLightWindowTests : GameFixture
                 var screen = camera.WorldToScreenPoint(under);
                 if (screen.Z > 0 && screen.X > 0 && screen.X < Width && screen.Y > 0 && screen.Y < Height && Vector3.Distance(under, ahead) > 6)
                 {
-                    pools++;
-                    Assert.True(Luma(night.At(camera, under)) > Luma(noLamps.At(camera, under)) + 0.08f, $"under the lamp at {l.Transform.Position}: {noLamps.At(camera, under)} -> {night.At(camera, under)}");
+                    // Every lamp in view lights the ground under it; where the level's own street lamps
+                    // stand close by, only the nearest eight lights are drawn, so some pools are fainter.
+                    var gain = Luma(night.At(camera, under)) - Luma(noLamps.At(camera, under));
+                    Assert.True(gain > 0.03f, $"under the lamp at {l.Transform.Position}: {noLamps.At(camera, under)} -> {night.At(camera, under)}");
+                    pools += gain > 0.08f ? 1 : 0;
                 }
             }
 
-            Assert.True(pools >= 1, "no lamp pool in view");
+            Assert.True(pools >= 1, "no bright lamp pool in view");
 
             // The car stands out of the night: its roof, lit by the moon and the sky, is no black blot.
             var preset = car.GetComponent<Platform.Vehicles.VehicleController>()!.Preset;
