@@ -46,6 +46,10 @@ public class TrafficLevelTests : GameFixture
         Assert.Equal((cars[1], cars[0]), (cars[0].carAhead, cars[1].carAhead));
         Assert.All(cars, c => Assert.Equal(4, c.wheels.Length));
         Assert.All(cars, c => Assert.True(c.GetComponent<Rigidbody>() is { IsKinematic: true } && c.GetComponent<GameplayDamageHandler>() is not null));
+        // Their knocks are heard at the effects volume, like the player's car.
+        Curbside.Ui.ZKAudioManager.sfxVolume = 0.25f;
+        Host.Step();
+        Assert.All(cars, c => Assert.True(c.GetComponent<ZKVehicleAudioVolumeManager>() is not null && c.GetComponent<Curbside.Platform.Vehicles.VehicleAudio>()!.ImpactMaxVolume == 0.25f));
 
         // Each car crosses x = 0 (the player's road) going +x, then jumps back to the loop's start.
         var crossed = new bool[2];
