@@ -89,6 +89,9 @@ public sealed class VehicleAudio : Behaviour
         WindSource = Loop("Wind Sound", VehicleSounds.Wind(cache));
         TurboSource = Loop("Turbo Sound", VehicleSounds.TurboWhistle(cache));
         EffectsSource = Copy("Effects Sound", null, loop: false);
+        // The one-shots are made now, not at the first knock: making a sound mid-drive is a hitch.
+        VehicleSounds.Impact(cache);
+        VehicleSounds.TurboBlowOff(cache);
     }
 
     protected override void Update()
