@@ -91,6 +91,8 @@ internal static class HouseAdverts
             var rt = card.CreateChild(IconName + " " + (i + 1)).Place(new Vector2(0, 1), new Vector2(x, -margin - (IconSize / 2)), new Vector2(IconSize, IconSize), new Vector2(0.5f, 0.5f));
             var image = rt.AddImage(color: Color.White);
             rt.SceneObject.AddComponent<Button>().TargetGraphic = image;
+            // Shrunk to nothing until the first swap gives it a picture, so no blank tile shows meanwhile.
+            rt.LocalScale = Vector3.Zero;
             // A second and a half apart, so the two never swap at the same moment.
             icons[i] = rt.SceneObject.AddComponent(new ZKAdvertIcon { updateDelay = 5f + (i * 1.5f) });
         }
