@@ -152,13 +152,8 @@ internal static class HouseAdverts
     }
 
     /// <summary>How much of the pixel at <paramref name="p"/> lies inside the rounded rectangle (a one-pixel soft edge).</summary>
-    private static float Inside(Vector2 p, RectangleF rect, float radius)
-    {
-        var half = new Vector2(rect.Width, rect.Height) / 2;
-        var q = Vector2.Abs(p - rect.Center) - half + new Vector2(radius);
-        var distance = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-        return Math.Clamp(0.5f - distance, 0, 1);
-    }
+    private static float Inside(Vector2 p, RectangleF rect, float radius) =>
+        Math.Clamp(0.5f - Sdf.RoundedBox(p, rect.Center, new Vector2(rect.Width, rect.Height) / 2, radius), 0, 1);
 
     private static Sprite Finish(TextureCanvas canvas, string name)
     {

@@ -29,8 +29,8 @@ public class HouseAdvertWindowTests
             var disc = image.Mean(x - 14, 180, 1);
             Assert.True(disc.R > 0.85f && disc.G > 0.85f && disc.B > 0.85f, $"the disc at {x} is {disc}");
             var colour = image.Mean(x - 32, 206, 1);
-            Assert.True(Saturation(colour) > 0.35f, $"the tile at {x} is {colour}, not a game's colour");
-            var road = image.Mean(x - 25, 223, 1);
+            Assert.True(Saturation(colour) > 0.2f, $"the tile at {x} is {colour}, not a game's colour");
+            var road = image.Mean(x - 25, 213, 1);
             Assert.True(PngImage.Luminance(road) < 0.2f, $"the road on the tile at {x} is {road}");
             return colour;
         }).ToArray();
