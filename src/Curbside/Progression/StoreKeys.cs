@@ -57,6 +57,9 @@ public static class StoreKeys
     /// <summary>String: the address of the terms of use, linked from the terms panel.</summary>
     public const string TermsUrl = "CURBSIDE_TERMS_URL";
 
+    /// <summary>String, followed by a house advert's game name: the address its advert icon and panel open.</summary>
+    public const string HouseAdvertUrlPrefix = "CURBSIDE_HOUSE_AD_URL_";
+
     public const int DefaultQuality = 2;
 
     public const string DefaultRateUsUrl = "https://curbside-game.example/rate";
@@ -64,6 +67,9 @@ public static class StoreKeys
     public const string DefaultMoreAppsUrl = "https://curbside-game.example/games";
 
     public const string DefaultTermsUrl = "https://curbside-game.example/terms";
+
+    /// <summary>The address a house advert's game has until a setting says otherwise.</summary>
+    public static string DefaultHouseAdvertUrl(string game) => "https://curbside-game.example/games/" + game;
 
     /// <summary>The privacy policy address a studio has until a setting says otherwise.</summary>
     public static string DefaultPrivacyPolicyUrl(string studio) => "https://curbside-game.example/privacy/" + studio.ToLowerInvariant();

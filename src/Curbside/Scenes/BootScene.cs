@@ -97,6 +97,7 @@ internal static class BootScene
 
         manager.loadingPanel = loading;
         manager.loadingBar = bar;
+        HouseAdverts.Build(canvas, manager);
     }
 }
 

@@ -7,9 +7,9 @@ namespace Curbside.Ui;
 /// <summary>
 /// The global canvas of the whole run: the popup list (popups shown and hidden by number, the last
 /// shown drawn on top), the popup parent they all live under, and the loading screen whose bar follows
-/// a scene loaded in the background.
+/// a scene loaded in the background; the house adverts live here too (<c>ZKGlobalCanvasManager.Adverts.cs</c>).
 /// </summary>
-public class ZKGlobalCanvasManager : Behaviour
+public partial class ZKGlobalCanvasManager : Behaviour
 {
     public static ZKGlobalCanvasManager? instance;
 
@@ -159,6 +159,7 @@ public class ZKGlobalCanvasManager : Behaviour
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         popupParent?.SceneObject.SetActive(false);
         loadingPanel?.SceneObject.SetActive(false);
+        adPanel?.SceneObject.SetActive(false);
     }
 
     protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;

@@ -79,6 +79,9 @@ internal static class MainMenuScene
         coins.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(54, 54)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
         GameUi.Label(coins, "Amount", "0", 46, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 70), GameUi.Ink, TextAnchor.MiddleRight, bold: true).SceneObject.AddComponent<UserStatsItemHandler>();
 
+        // Our other games, under the coins and clear of the buttons on the left.
+        HouseAdverts.AddIcons(root, new Vector2(-56, -212));
+
         var preset = MenuBackdrop.SelectedPreset();
         var caption = GameUi.Box(root, "Car Card", new Vector2(1, 0), new Vector2(-56, 48), new Vector2(440, 150), GameUi.Glass);
         GameUi.Label(caption, "Caption", "YOUR CAR", 28, new Vector2(1, 1), new Vector2(-36, -22), new Vector2(380, 40), GameUi.Gold, TextAnchor.MiddleRight, bold: true);
