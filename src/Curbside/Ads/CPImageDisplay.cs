@@ -48,7 +48,8 @@ public class CPImageDisplay : Behaviour
     protected override void Update()
     {
         // Once at the start, and again whenever a new archive has been put in place.
-        if (_loading || CPPluginInitializer.instance is not { IsAlive: true } source || source.installedCount == _seenInstalls || source.downloadDirectoryPath.Length == 0)
+        // Not before the initialiser has looked at the folder (and put right a swap cut short).
+        if (_loading || CPPluginInitializer.instance is not { IsAlive: true, diskChecked: true } source || source.installedCount == _seenInstalls)
         {
             return;
         }

@@ -51,6 +51,9 @@ public class CPPluginInitializer : Behaviour
     /// <summary>Set once the start-up look at the folder is done (the archive found or a download started).</summary>
     public bool diskChecked { get; private set; }
 
+    /// <summary>True while a request (and its unpacking) is under way.</summary>
+    public bool downloading => _busy;
+
     /// <summary>Requests finished in this run, whatever their outcome.</summary>
     public int attempts { get; private set; }
 

@@ -141,7 +141,8 @@ public sealed class CrossPromotionDownloadTests : IDisposable
         using (var second = Start(store, clock))
         {
             Assert.True(second.RunUntil(() => CPPluginInitializer.instance!.diskChecked, 200_000));
-            second.Step(600);
+            second.Step(60);
+            Assert.False(CPPluginInitializer.instance!.downloading);
             Assert.Equal(0, CPPluginInitializer.instance!.attempts);
         }
 
