@@ -8,7 +8,7 @@ namespace Curbside.Ads;
 
 /// <summary>
 /// Shows one of the downloaded cross-promotion pictures (".png" or ".jpg") on the main menu: the next
-/// one in name order at each visit when <see cref="CPPluginInitializer.loadInSequence"/> is set, one at
+/// one in name order at each start when <see cref="CPPluginInitializer.loadInSequence"/> is set, one at
 /// random otherwise. The panel stays hidden until a picture is decoded, and looks again when a download
 /// lands while the menu is open. Reading and decoding the file run off the main thread; only the
 /// texture is made in the frame.
@@ -55,13 +55,15 @@ public class CPImageDisplay : Behaviour
         }
 
         _seenInstalls = source.installedCount;
-        StartCoroutine(Load(source.downloadDirectoryPath, source.loadInSequence));
+        StartCoroutine(Load(source, source.downloadDirectoryPath, source.loadInSequence));
     }
 
-    private IEnumerator Load(string folder, bool inSequence)
+    private IEnumerator Load(CPPluginInitializer source, string folder, bool inSequence)
     {
         _loading = true;
-        var next = Settings.GetInt(NextPictureKey, 0);
+        // One place per run: coming back to the menu shows the same picture, the next start the next one.
+        var advance = source.sequencePlace is null;
+        var next = source.sequencePlace ??= Settings.GetInt(NextPictureKey, 0);
         var work = Task.Run(() =>
         {
             try
@@ -94,7 +96,7 @@ public class CPImageDisplay : Behaviour
             yield break;
         }
 
-        if (inSequence)
+        if (inSequence && advance)
         {
             Settings.SetInt(NextPictureKey, (next + 1) % result.Count);
         }

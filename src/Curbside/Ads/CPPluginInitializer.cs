@@ -48,6 +48,9 @@ public class CPPluginInitializer : Behaviour
     /// <summary>Counts the archives put in place in this run, so the picture display knows to look again.</summary>
     public int installedCount { get; private set; }
 
+    /// <summary>The place in name order of the picture this run shows, chosen by the first menu visit of the run.</summary>
+    public int? sequencePlace;
+
     /// <summary>Set once the start-up look at the folder is done (the archive found or a download started).</summary>
     public bool diskChecked { get; private set; }
 

@@ -27,7 +27,7 @@ public sealed class CrossPromotionDisplayTests : IDisposable
     private string Folder => Path.Combine(_temp.Path, CPPluginInitializer.FolderName);
 
     [Fact]
-    public void InSequence_EachStartShowsTheNextPicture_InNameOrder_PngAndJpegAlike()
+    public void InSequence_EachStartShowsTheNextPicture_InNameOrder_TheSameAllRun_PngAndJpegAlike()
     {
         Plant(("a.png", TestArchives.Png(8, 8, 250, 20, 20)), ("b.jpg", Convert.FromBase64String(BlueJpeg)), ("notes.txt", [1, 2, 3]));
         var shown = Enumerable.Range(0, 3).Select(_ => Show(inSequence: true)).ToList();
@@ -101,6 +101,15 @@ public sealed class CrossPromotionDisplayTests : IDisposable
         host.RunUntil(() => display!.shownPicture is not null || log.Contains("not shown"), frames);
         var sprite = display!.image!.Sprite;
         var centre = sprite is null ? default : sprite.Texture.GetPixel(sprite.Texture.Width / 2, sprite.Texture.Height / 2);
-        return (display.shownPicture, centre, card!.ActiveSelf);
+        var result = (display.shownPicture, centre, card!.ActiveSelf);
+        if (result.shownPicture is not null)
+        {
+            // Back to the menu in the same run: the same picture again.
+            host.LoadScene(0);
+            Assert.True(host.RunUntil(() => display!.shownPicture is not null, frames));
+            Assert.Equal(inSequence ? result.shownPicture : display.shownPicture, display.shownPicture);
+        }
+
+        return result;
     }
 }
