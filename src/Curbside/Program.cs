@@ -122,6 +122,8 @@ internal static class Program
             engine.Screen.TargetFrameRate = 0;
         }
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
+        // A bench measures frames, not the network.
+        engine.Systems.GetOrAdd<Curbside.Platform.Downloads.DownloadService>().Enabled = !options.Bench;
         if (list)
         {
             engine.Systems.Add(new SceneAfterBoot { Target = GameScenes.LevelSelection, Page = options.LevelPosition });

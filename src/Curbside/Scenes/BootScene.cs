@@ -66,6 +66,11 @@ internal static class BootScene
         });
 
         BuildCanvas(scene, root);
+        // The cross-promotion download outlives scene loads on an object of its own; the manager comes
+        // first, so the initialiser finds it.
+        var promotion = scene.Create(Ads.CPPluginInitializer.FolderName);
+        promotion.AddComponent<Ads.CPUpdateManager>();
+        promotion.AddComponent<Ads.CPPluginInitializer>();
         ConsentScreens.Build(scene);
         // Not under the persistent root: each load of scene 0 forwards again.
         scene.Create("Forward").AddComponent<BootForwarder>();

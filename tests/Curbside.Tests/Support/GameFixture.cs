@@ -83,6 +83,7 @@ public class GameFixture : IDisposable
         Curbside.Ads.ZKCallbackHandler.instance = null;
         Curbside.Ads.ZKCallbackHandler.adNetworkReady = false;
         Curbside.Ads.AdConsent.Reset();
+        Curbside.Ads.CPPluginInitializer.instance = null;
         GameRuntime.Detach();
     }
 

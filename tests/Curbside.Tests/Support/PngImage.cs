@@ -32,6 +32,21 @@ internal sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the box from (x0, y0) up to (x1, y1) pass the test.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(float R, float G, float B), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                n += test(this[x, y]) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>The mean colour of a square of pixels around a point (clipped to the image).</summary>
     public (float R, float G, float B) Mean(int x, int y, int radius = 2)
     {

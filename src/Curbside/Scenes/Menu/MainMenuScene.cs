@@ -23,6 +23,7 @@ internal static class MainMenuScene
     public const string MoreAppsButtonName = "MoreAppsButton";
     public const string ExitButtonName = "ExitButton";
     public const string TitleName = "Title";
+    public const string CrossPromotionCardName = "Cross Promotion";
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -87,6 +88,8 @@ internal static class MainMenuScene
         GameUi.Label(caption, "Caption", "YOUR CAR", 28, new Vector2(1, 1), new Vector2(-36, -22), new Vector2(380, 40), GameUi.Gold, TextAnchor.MiddleRight, bold: true);
         GameUi.Label(caption, "Car Name", preset.Name == "Sports" ? "Sports car" : preset.Name, 60, new Vector2(1, 0), new Vector2(-36, 18), new Vector2(380, 80), GameUi.Ink, TextAnchor.MiddleRight, bold: true);
 
+        CrossPromotionCard(root);
+
         var problem = GameUi.Label(root, "Problem", string.Empty, 30, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1700, 50), GameUi.Gold);
         if (LevelProblem.lastMessage is { } message)
         {
@@ -94,6 +97,18 @@ internal static class MainMenuScene
             problem.Value = message;
             LevelProblem.lastMessage = null;
         }
+    }
+
+    /// <summary>Under the coins, clear of the turning car: a card for a downloaded picture of another of our games, hidden until one is decoded; a click opens the more-games page.</summary>
+    private static void CrossPromotionCard(RectTransform root)
+    {
+        var card = GameUi.Box(root, CrossPromotionCardName, new Vector2(1, 1), new Vector2(-56, -222), new Vector2(440, 300), GameUi.Glass);
+        GameUi.Label(card, "Caption", "MORE GAMES", 28, new Vector2(1, 1), new Vector2(-36, -16), new Vector2(380, 40), GameUi.Gold, TextAnchor.MiddleRight, bold: true);
+        var picture = card.CreateChild("Picture").Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(404, 222), new Vector2(0.5f, 0)).AddImage(null, Color.White);
+        picture.RaycastTarget = false;
+        card.SceneObject.AddComponent<Button>().TargetGraphic = card.SceneObject.GetComponent<Image>();
+        card.SceneObject.AddComponent(new ZKButton { type = ZKButtonType.MoreApps });
+        root.SceneObject.AddComponent(new Ads.CPImageDisplay { image = picture, panel = card.SceneObject });
     }
 
     /// <summary>Moves the pivot to the middle without moving the element, so it turns and scales about its centre.</summary>
