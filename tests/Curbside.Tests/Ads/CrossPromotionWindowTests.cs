@@ -13,7 +13,7 @@ namespace Curbside.Tests.Ads;
 public class CrossPromotionWindowTests
 {
     [DisplayFact]
-    public void ADownloadedPicture_ShowsOnTheMainMenu_UnderTheCoins_AndTheCarStaysInView()
+    public void ADownloadedPicture_ShowsOnTheMainMenu_BesideTheCoins_AndTheCarStaysInView()
     {
         using var server = new LoopbackServer();
         using var temp = new TempFolder();
@@ -37,11 +37,14 @@ public class CrossPromotionWindowTests
         Assert.Equal(1, server.Count("/promo/com.curbside.game.zip"));
         Assert.True(File.Exists(Path.Combine(temp.Path, CPPluginInitializer.FolderName, "promo.png")));
         var image = PngImage.Load(shot);
-        var picture = image.Mean(1096, 262, 4);
+        var picture = image.Mean(883, 183, 4);
         Assert.True(picture.R > 0.9f && picture.G < 0.1f && picture.B > 0.7f, $"the picture's middle is {picture}");
-        var magenta = image.Count(900, 120, 1280, 380, c => c.R > 0.9f && c.G < 0.1f && c.B > 0.7f);
+        var magenta = image.Count(700, 60, 1060, 300, c => c.R > 0.9f && c.G < 0.1f && c.B > 0.7f);
         Assert.True(magenta is > 30000 and < 45000, $"{magenta} magenta pixels: the picture is not 269 x 148 on its card");
-        Assert.Equal(0, image.Count(0, 0, 900, 720, c => c.R > 0.9f && c.G < 0.1f && c.B > 0.7f));
+        // Nowhere else: not over the buttons, the house adverts' icons under the coins, or the car.
+        Assert.Equal(0, image.Count(0, 0, 700, 720, c => c.R > 0.9f && c.G < 0.1f && c.B > 0.7f));
+        Assert.Equal(0, image.Count(1060, 0, 1280, 720, c => c.R > 0.9f && c.G < 0.1f && c.B > 0.7f));
+        Assert.Equal(0, image.Count(700, 300, 1060, 720, c => c.R > 0.9f && c.G < 0.1f && c.B > 0.7f));
         Assert.True(image.Count(690, 330, 1130, 510, c => c.R > 0.6f && c.G < 0.35f && c.B < 0.35f) > 8000, "the card hides the car");
     }
 }

@@ -32,6 +32,11 @@ public sealed class LocalLightWindowTests : GameFixture
     [DisplayFact]
     public void LocalLights_LightWhatIsInReach_AndNothingBeyondIt()
     {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(Width, Height, "Curbside local lights test");
         try
@@ -106,6 +111,11 @@ public sealed class LocalLightWindowTests : GameFixture
     [DisplayFact]
     public void ANightLevel_ShowsTheHeadlightAndLampPools_AndTheCar()
     {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
         var folder = NightLevelTests.UseDayAndNightLevels(Engine);
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(Width, Height, "Curbside night test");

@@ -40,6 +40,11 @@ public class RendererWindowTests
     [DisplayFact]
     public void Renderer_DrawsSkySunShadowFogAndEffectsWhereTheCameraSaysTheyAre()
     {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
 
         // No hidden-window flag: raylib keeps config flags for the whole process, so a later window

@@ -99,10 +99,10 @@ internal static class MainMenuScene
         }
     }
 
-    /// <summary>Under the coins, clear of the turning car: a card for a downloaded picture of another of our games, hidden until one is decoded; a click opens the more-games page.</summary>
+    /// <summary>Left of the coins and our other games' icons, above the turning car: a card for a downloaded picture of another of our games, hidden until one is decoded; a click opens the more-games page.</summary>
     private static void CrossPromotionCard(RectTransform root)
     {
-        var card = GameUi.Box(root, CrossPromotionCardName, new Vector2(1, 1), new Vector2(-56, -222), new Vector2(440, 300), GameUi.Glass);
+        var card = GameUi.Box(root, CrossPromotionCardName, new Vector2(1, 1), new Vector2(-376, -104), new Vector2(440, 300), GameUi.Glass);
         GameUi.Label(card, "Caption", "MORE GAMES", 28, new Vector2(1, 1), new Vector2(-36, -16), new Vector2(380, 40), GameUi.Gold, TextAnchor.MiddleRight, bold: true);
         var picture = card.CreateChild("Picture").Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(404, 222), new Vector2(0.5f, 0)).AddImage(null, Color.White);
         picture.RaycastTarget = false;
