@@ -60,6 +60,48 @@ public static class StoreKeys
     /// <summary>String, followed by a house advert's game name: the address its advert icon and panel open.</summary>
     public const string HouseAdvertUrlPrefix = "CURBSIDE_HOUSE_AD_URL_";
 
+    // Driving assists and accessibility: keys of our own, apart from the stored keys above. Ints; the
+    // switches are 1 for on and 0 for off, and a missing key means the default named beside it.
+
+    /// <summary>Int switch (default 1): speed and gear readouts on the driving screen.</summary>
+    public const string AssistReadouts = "CURBSIDE_ASSIST_READOUTS";
+
+    /// <summary>Int switch (default 1): the wheels' predicted paths on the ground when slow or reversing.</summary>
+    public const string AssistGuideLines = "CURBSIDE_ASSIST_GUIDE_LINES";
+
+    /// <summary>Int switch (default 1): front and rear proximity bars and beeps.</summary>
+    public const string AssistSensors = "CURBSIDE_ASSIST_SENSORS";
+
+    /// <summary>Int switch (default 1): the picture of the view behind the car while reversing.</summary>
+    public const string AssistReverseCamera = "CURBSIDE_ASSIST_REVERSE_CAMERA";
+
+    /// <summary>Int switch (default 1): the translucent ghost of the level's best run.</summary>
+    public const string AssistGhost = "CURBSIDE_ASSIST_GHOST";
+
+    /// <summary>Int switch (default 0): every level's time limit times 1.5.</summary>
+    public const string AssistRelaxedTimer = "CURBSIDE_ASSIST_RELAXED_TIMER";
+
+    /// <summary>Int switch (default 1): traction control (no wheel spin beyond the tyres' peak).</summary>
+    public const string AssistTractionControl = "CURBSIDE_ASSIST_TRACTION_CONTROL";
+
+    /// <summary>Int switch (default 1): stability control (the steering kept inside the tyres' grip).</summary>
+    public const string AssistStabilityControl = "CURBSIDE_ASSIST_STABILITY_CONTROL";
+
+    /// <summary>Int switch (default 1): the creep brake that holds a car still with no pedal pressed.</summary>
+    public const string AssistCreepBrake = "CURBSIDE_ASSIST_CREEP_BRAKE";
+
+    /// <summary>Int, percent (default 100, 75 to 150): the size of the on-screen interface.</summary>
+    public const string UiScalePercent = "CURBSIDE_UI_SCALE_PERCENT";
+
+    /// <summary>Int (default 0): the parking bay's colour, 0 for the usual yellow, 1 for the colour-blind palette.</summary>
+    public const string BayPalette = "CURBSIDE_BAY_PALETTE";
+
+    /// <summary>Int, followed by a driving action's name: the key that action is bound to.</summary>
+    public const string KeyBindingPrefix = "CURBSIDE_KEY_";
+
+    /// <summary>Int, followed by the level number: the most stars a parking of that level has earned (1 to 3).</summary>
+    public const string BestStarsPrefix = "CURBSIDE_BEST_STARS_";
+
     public const int DefaultQuality = 2;
 
     public const string DefaultRateUsUrl = "https://curbside-game.example/rate";
