@@ -31,6 +31,15 @@ public sealed class RaylibInput : IInputSource
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
+    /// <summary>The raylib button behind each engine gamepad button, by <see cref="Input.GamepadButton"/>.</summary>
+    private static readonly Raylib_cs.GamepadButton[] PadMap =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
+        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+    ];
+
     public void Poll(InputSnapshot frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
@@ -52,6 +61,40 @@ public sealed class RaylibInput : IInputSource
         ReadCharacters(frame.Characters);
         ReadTouches(frame.Touches, mouse, height);
         frame.Tilt = ReadTilt();
+        ReadGamepad(frame);
+    }
+
+    /// <summary>A trigger axis as raylib reports it (-1 at rest, 1 pulled) as 0 to 1.</summary>
+    internal static float TriggerFromAxis(float axis) => Math.Clamp((axis + 1f) / 2f, 0f, 1f);
+
+    /// <summary>
+    /// Gamepad 0, asked afresh every frame so a pad plugged in or pulled out mid-game is seen at once.
+    /// A pad with fewer axes than the triggers' leaves them at rest: raylib reads a missing axis as 0,
+    /// which would otherwise be a trigger held half down.
+    /// </summary>
+    private static void ReadGamepad(InputSnapshot frame)
+    {
+        var connected = IsGamepadAvailable(0);
+        frame.GamepadConnected = connected;
+        if (!connected)
+        {
+            frame.LeftStick = Vector2.Zero;
+            frame.LeftTrigger = 0f;
+            frame.RightTrigger = 0f;
+            Array.Clear(frame.GamepadButtons);
+            return;
+        }
+
+        var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        frame.LeftStick = stick.Length() >= StickDeadZone ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+        var axes = GetGamepadAxisCount(0);
+        frame.LeftTrigger = axes > (int)GamepadAxis.LeftTrigger ? TriggerFromAxis(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)) : 0f;
+        frame.RightTrigger = axes > (int)GamepadAxis.RightTrigger ? TriggerFromAxis(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)) : 0f;
+        var buttons = frame.GamepadButtons;
+        for (var b = 0; b < buttons.Length; b++)
+        {
+            buttons[b] = IsGamepadButtonDown(0, PadMap[b]);
+        }
     }
 
     /// <summary>The raylib key behind an engine key (<see cref="KeyboardKey.Null"/> for none).</summary>

@@ -35,7 +35,7 @@ public sealed class Engine : IDisposable
         Log = options.Log ?? Log.Capturing();
         Settings = options.Settings ?? new MemorySettingsStore();
         Application = options.Application ?? new ApplicationServices(Log, Path.GetTempPath());
-        Input = new Input.Input(options.InputSource);
+        Input = new Input.Input(options.InputSource, Log);
         _rethrow = options.RethrowExceptions;
         Time = new Time();
         Layers = new Layers();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Platform.Services;
 
 namespace Curbside.Platform.Input;
 
@@ -17,7 +18,13 @@ public sealed class Input
     private readonly List<Pointer> _pointers = new();
     private readonly List<Pointer> _lastPointers = new();
 
-    public Input(IInputSource? source = null) => Source = source;
+    private readonly Log? _log;
+
+    public Input(IInputSource? source = null, Log? log = null)
+    {
+        Source = source;
+        _log = log;
+    }
 
     public IInputSource? Source { get; set; }
 
@@ -44,6 +51,24 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _previous.Keys[(int)key];
 
+    /// <summary>Whether the first gamepad is plugged in this frame (polled every frame, so a pad plugged in or out mid-game is seen at once).</summary>
+    public bool GamepadConnected => _current.GamepadConnected;
+
+    /// <summary>The first gamepad's left stick, X right and Y up, each -1 to 1; zero with no pad.</summary>
+    public Vector2 LeftStick => _current.GamepadConnected ? _current.LeftStick : Vector2.Zero;
+
+    /// <summary>The first gamepad's left trigger, 0 to 1; zero with no pad.</summary>
+    public float LeftTrigger => _current.GamepadConnected ? _current.LeftTrigger : 0f;
+
+    /// <summary>The first gamepad's right trigger, 0 to 1; zero with no pad.</summary>
+    public float RightTrigger => _current.GamepadConnected ? _current.RightTrigger : 0f;
+
+    public bool GetGamepadButton(GamepadButton button) =>
+        _current.GamepadConnected && (uint)button < (uint)GamepadButton.Count && _current.GamepadButtons[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        GetGamepadButton(button) && !(_previous.GamepadConnected && _previous.GamepadButtons[(int)button]);
+
     public bool AnyKey => Array.IndexOf(_current.Keys, true) >= 0;
 
     /// <summary>Mouse button held: 0 left, 1 right, 2 middle.</summary>
@@ -62,6 +87,11 @@ public sealed class Input
         _device.CopyTo(_current);
         Injected.Apply(_current);
         BuildPointers();
+        if (_current.GamepadConnected != _previous.GamepadConnected)
+        {
+            // Once per change, not per frame: the log says when a pad came or went.
+            _log?.Info(_current.GamepadConnected ? "Gamepad connected" : "Gamepad disconnected");
+        }
     }
 
     private void BuildPointers()

@@ -28,6 +28,19 @@ public sealed class InputSnapshot
 
     public List<TouchContact> Touches { get; } = new();
 
+    /// <summary>Whether the first gamepad is plugged in; with none, its sticks, triggers and buttons read as at rest.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1: X right, Y up (pushed away from the player).</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The first gamepad's triggers, 0 at rest to 1 fully pulled.</summary>
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
+
+    public bool[] GamepadButtons { get; } = new bool[(int)GamepadButton.Count];
+
     /// <summary>Text typed this frame.</summary>
     public List<char> Characters { get; } = new();
 
@@ -42,6 +55,11 @@ public sealed class InputSnapshot
         other.Touches.AddRange(Touches);
         other.Characters.Clear();
         other.Characters.AddRange(Characters);
+        other.GamepadConnected = GamepadConnected;
+        other.LeftStick = LeftStick;
+        other.LeftTrigger = LeftTrigger;
+        other.RightTrigger = RightTrigger;
+        Array.Copy(GamepadButtons, other.GamepadButtons, GamepadButtons.Length);
     }
 
     public void Clear()
@@ -51,5 +69,10 @@ public sealed class InputSnapshot
         Scroll = Vector2.Zero;
         Touches.Clear();
         Characters.Clear();
+        GamepadConnected = false;
+        LeftStick = Vector2.Zero;
+        LeftTrigger = 0f;
+        RightTrigger = 0f;
+        Array.Clear(GamepadButtons);
     }
 }

@@ -20,6 +20,7 @@ public sealed class ScriptedInput : IInputSource
     {
         Array.Clear(_state.Keys);
         Array.Clear(_state.MouseButtons);
+        Array.Clear(_state.GamepadButtons);
         _state.Touches.Clear();
     }
 
@@ -57,6 +58,33 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public void Lift(int id) => _state.Touches.RemoveAll(t => t.Id == id);
+
+    /// <summary>Plugs the first gamepad in (true) or pulls it out (false); out, its stick, triggers and buttons go back to rest.</summary>
+    public void ConnectGamepad(bool connected = true)
+    {
+        _state.GamepadConnected = connected;
+        if (!connected)
+        {
+            _state.LeftStick = Vector2.Zero;
+            _state.LeftTrigger = 0f;
+            _state.RightTrigger = 0f;
+            Array.Clear(_state.GamepadButtons);
+        }
+    }
+
+    /// <summary>The left stick, X right and Y up, each clamped to -1..1.</summary>
+    public void SetLeftStick(Vector2 stick) => _state.LeftStick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+
+    /// <summary>The triggers, each clamped to 0..1.</summary>
+    public void SetTriggers(float left, float right)
+    {
+        _state.LeftTrigger = Math.Clamp(left, 0f, 1f);
+        _state.RightTrigger = Math.Clamp(right, 0f, 1f);
+    }
+
+    public void HoldButton(GamepadButton button) => _state.GamepadButtons[(int)button] = true;
+
+    public void ReleaseButton(GamepadButton button) => _state.GamepadButtons[(int)button] = false;
 
     public void Type(string text) => _state.Characters.AddRange(text);
 

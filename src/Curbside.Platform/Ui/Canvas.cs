@@ -20,6 +20,7 @@ public sealed class Canvas : Behaviour
     private int _seenScalerVersion = -1;
     private CanvasScaler? _seenScaler;
     private bool _seenScalerOn;
+    private float _seenInterfaceScale = 1f;
     private int _seenComponentCount = -1;
     private CanvasScaler? _scaler;
     private RectTransform? _rectTransform;
@@ -90,7 +91,9 @@ public sealed class Canvas : Behaviour
         var scaler = FindScaler();
         var scalerVersion = scaler?.Version ?? 0;
         var scalerOn = scaler is { IsActiveAndEnabled: true };
-        if (screen.Width == _seenWidth && screen.Height == _seenHeight && scaler == _seenScaler && scalerVersion == _seenScalerVersion && scalerOn == _seenScalerOn)
+        var interfaceScale = scalerOn ? Engine.Systems.Get<UiSystem>()?.InterfaceScale ?? 1f : 1f;
+        if (screen.Width == _seenWidth && screen.Height == _seenHeight && scaler == _seenScaler && scalerVersion == _seenScalerVersion && scalerOn == _seenScalerOn
+            && interfaceScale == _seenInterfaceScale)
         {
             return;
         }
@@ -100,8 +103,9 @@ public sealed class Canvas : Behaviour
         _seenScaler = scaler;
         _seenScalerVersion = scalerVersion;
         _seenScalerOn = scalerOn;
+        _seenInterfaceScale = interfaceScale;
 
-        var scale = scalerOn ? scaler!.ScaleFor(screen.Width, screen.Height) : 1f;
+        var scale = scalerOn ? scaler!.ScaleFor(screen.Width, screen.Height) * interfaceScale : 1f;
         ScaleFactor = scale;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;

@@ -31,6 +31,7 @@ public sealed class UiSystem : EngineSystem
     private UiFonts _fonts = UiFonts.Fixed();
     private bool _orderDirty;
     private long _enableCounter;
+    private float _interfaceScale = 1f;
 
     /// <summary>The fonts of texts that name none of their own.</summary>
     public UiFonts Fonts
@@ -45,6 +46,18 @@ public sealed class UiSystem : EngineSystem
                 FontVersion++;
             }
         }
+    }
+
+    /// <summary>
+    /// The player's interface size, a factor on top of every canvas scaler's own scale (1 as the
+    /// scaler gives it; 1.5 draws every scaled canvas half as large again, and its canvas units shrink
+    /// to match, so anchored layouts still reach the window's edges). Clamped to 0.25 to 4; canvases
+    /// without a scaler keep their pixels.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
     }
 
     /// <summary>Rises whenever <see cref="Fonts"/> changes (all text is laid out again).</summary>

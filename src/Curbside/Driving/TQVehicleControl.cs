@@ -17,6 +17,10 @@ namespace Curbside.Driving;
 /// controls into the vehicle controller's inputs, fires the nitro, handles the reset key and widens the
 /// field of view with speed. It also keeps a recent pose of the vehicle for the reset button, and wires,
 /// shows and hides the on-screen controls.
+/// <para>The keys are the player's (<see cref="KeyBindings"/>). A gamepad drives beside them: its left
+/// stick steers, the right trigger is the throttle, the left one the brake and reverse, South holds
+/// the handbrake and West the nitro; a stick or trigger at rest leaves the keys and on-screen controls
+/// in charge, so a pad left plugged in takes nothing away.</para>
 /// </summary>
 public class TQVehicleControl : Behaviour
 {
@@ -24,6 +28,9 @@ public class TQVehicleControl : Behaviour
     public const string NosGaugeName = "Image";
 
     private const int ResetCooldownFrames = 60;
+
+    /// <summary>Triggers and stick deflections below this count as at rest.</summary>
+    public const float PadDeadZone = 0.12f;
 
     public SteeringWheel? steeringWheel;
 
@@ -303,14 +310,15 @@ public class TQVehicleControl : Behaviour
         {
             resetTimer--;
         }
-        else if (Input.GetKey(Key.R))
+        else if (KeyBindings.IsHeld(Input, GameRuntime.Store, DrivingAction.Reset) || Input.GetGamepadButton(GamepadButton.North))
         {
             vc?.ResetVehicle();
             resetTimer = ResetCooldownFrames;
         }
 
         var blur = camera?.GetComponent<RadialBlur>();
-        if (nosed && nosLeft > 0)
+        var nitro = nosed || KeyBindings.IsHeld(Input, GameRuntime.Store, DrivingAction.Nitro) || Input.GetGamepadButton(GamepadButton.West);
+        if (nitro && nosLeft > 0)
         {
             // Once per rendered frame, as an acceleration so every vehicle gets the same push.
             body?.AddForce(vehicle.Transform.Forward * nitroSpeed, ForceMode.Acceleration);
@@ -323,7 +331,7 @@ public class TQVehicleControl : Behaviour
         }
         else
         {
-            if (!nosed && nosLeft < nosAmount)
+            if (!nitro && nosLeft < nosAmount)
             {
                 nosLeft += 0.1f;
             }
@@ -352,32 +360,33 @@ public class TQVehicleControl : Behaviour
     private void ReadKeys()
     {
         var input = Input;
-        if (input.GetKey(Key.W))
+        var store = GameRuntime.Store;
+        if (KeyBindings.IsHeld(input, store, DrivingAction.Throttle))
         {
             velocity = 1;
         }
 
-        if (input.GetKey(Key.S))
+        if (KeyBindings.IsHeld(input, store, DrivingAction.BrakeReverse))
         {
             velocity = -1;
         }
 
-        if (input.GetKey(Key.A))
+        if (KeyBindings.IsHeld(input, store, DrivingAction.SteerLeft))
         {
             steer_value = -1;
         }
 
-        if (input.GetKey(Key.D))
+        if (KeyBindings.IsHeld(input, store, DrivingAction.SteerRight))
         {
             steer_value = 1;
         }
 
-        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.D))
+        if (KeyBindings.WentUp(input, store, DrivingAction.SteerLeft) || KeyBindings.WentUp(input, store, DrivingAction.SteerRight))
         {
             steer_value = 0;
         }
 
-        if (input.GetKeyUp(Key.W) || input.GetKeyUp(Key.S))
+        if (KeyBindings.WentUp(input, store, DrivingAction.Throttle) || KeyBindings.WentUp(input, store, DrivingAction.BrakeReverse))
         {
             velocity = 0;
         }
@@ -401,7 +410,25 @@ public class TQVehicleControl : Behaviour
                 break;
         }
 
-        controller.HandbrakeInput = brake ? 1f : 0f;
+        // The pad's stick and triggers, when off rest, over whatever the steering type gave.
+        var input = Input;
+        if (input.GamepadConnected)
+        {
+            var stick = input.LeftStick.X;
+            if (MathF.Abs(stick) >= PadDeadZone)
+            {
+                controller.SteerInput = stick;
+            }
+
+            var pedal = input.RightTrigger - input.LeftTrigger;
+            if (MathF.Abs(pedal) >= PadDeadZone)
+            {
+                controller.ThrottleInput = pedal;
+            }
+        }
+
+        var held = KeyBindings.IsHeld(input, GameRuntime.Store, DrivingAction.Handbrake) || input.GetGamepadButton(GamepadButton.South);
+        controller.HandbrakeInput = brake || held ? 1f : 0f;
     }
 
     private void Wire(EventTrigger? trigger, Action down, Action? up)

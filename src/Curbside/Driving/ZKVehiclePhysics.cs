@@ -6,7 +6,7 @@ namespace Curbside.Driving;
 
 /// <summary>
 /// A simple keyboard motor for vehicles built from plain wheel colliders rather than the full vehicle
-/// controller (the airside baggage tractor): while W is held the torque builds by
+/// controller (the airside baggage tractor): while the throttle key (W unless rebound) or the pad's right trigger is held the torque builds by
 /// <see cref="acceleration"/> a frame up to <see cref="maxMotorTorque"/>; otherwise it bleeds away by
 /// <see cref="friction"/> a frame, and the wheels' own torque with it.
 /// <para>Neither ever goes below zero: when <see cref="friction"/> does not divide the torque, the last
@@ -21,7 +21,7 @@ public class ZKVehiclePhysics : Behaviour
     /// <summary>The torque limit.</summary>
     public float maxMotorTorque = 100f;
 
-    /// <summary>Torque added per frame while W is held.</summary>
+    /// <summary>Torque added per frame while the throttle is held.</summary>
     public float acceleration = 10f;
 
     /// <summary>Torque removed per frame otherwise.</summary>
@@ -33,7 +33,8 @@ public class ZKVehiclePhysics : Behaviour
     protected override void Update()
     {
         var t = currentMotorTorque;
-        if (Input.GetKey(Key.W) && t < maxMotorTorque)
+        var throttle = KeyBindings.IsHeld(Input, Hosting.GameRuntime.Store, DrivingAction.Throttle) || Input.RightTrigger >= TQVehicleControl.PadDeadZone;
+        if (throttle && t < maxMotorTorque)
         {
             // Held at the limit, never past it when the steps do not land on it exactly.
             t = MathF.Min(maxMotorTorque, t + acceleration);

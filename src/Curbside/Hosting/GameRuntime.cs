@@ -1,6 +1,7 @@
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Services;
 using Curbside.Platform.Storage;
+using Curbside.Platform.Ui;
 
 namespace Curbside.Hosting;
 
@@ -32,6 +33,9 @@ public static class GameRuntime
     {
         _engine = engine;
         Analytics = analytics;
+
+        // The player's interface size from the first frame on; the assists page changes it live.
+        engine.Systems.GetOrAdd<UiSystem>().InterfaceScale = Progression.AssistSettings.UiScalePercent(engine.Settings) / 100f;
     }
 
     public static void Detach()

@@ -38,6 +38,9 @@ public class ZKGameplayManager : Behaviour
 
     public int remainingSeconds;
 
+    /// <summary>The time limit this run of the level started with: the level's own, or half as long again with the relaxed timer.</summary>
+    public int timeLimit;
+
     public int remainingLives;
 
     public int currentLevelIndex;
@@ -85,7 +88,9 @@ public class ZKGameplayManager : Behaviour
             }
         }
 
-        remainingSeconds = currentLevel.totalTime;
+        // Read at the start of each run: a switch flipped in the pause popup counts from the next run on.
+        timeLimit = AssistSettings.TimeLimit(GameRuntime.Store, currentLevel.totalTime);
+        remainingSeconds = timeLimit;
         for (var t = Math.Min(remainingSeconds, ClockTexts.Length - 1); t >= 0; t--)
         {
             ClockText(t / 60, t % 60);
@@ -180,7 +185,7 @@ public class ZKGameplayManager : Behaviour
         timerPaused = false;
         Time.TimeScale = 1f;
         remainingLives = currentLevel!.totalLives;
-        remainingSeconds = currentLevel.totalTime;
+        remainingSeconds = timeLimit;
         InvokeRepeating(nameof(updateLevelTimer), 0f, 1f);
 
         Destroy(instantiatedPlayer);
@@ -254,8 +259,8 @@ public class ZKGameplayManager : Behaviour
     /// <summary>The elapsed time is kept when the level has no best time yet or when it beats the stored one.</summary>
     private void RecordBestTime()
     {
-        var elapsed = currentLevel!.totalTime - remainingSeconds;
-        var best = currentLevel.bestTime;
+        var elapsed = timeLimit - remainingSeconds;
+        var best = currentLevel!.bestTime;
         if (best == 0 || elapsed < best)
         {
             currentLevel.bestTime = elapsed;
@@ -283,7 +288,7 @@ public class ZKGameplayManager : Behaviour
     private void LogEnd(LevelEnd how)
     {
         var level = currentLevelIndex + 1;
-        var taken = (currentLevel?.totalTime ?? 0) - remainingSeconds;
+        var taken = timeLimit - remainingSeconds;
         Log.Info(how switch
         {
             LevelEnd.Parked => string.Create(CultureInfo.InvariantCulture, $"Level {level} ended: parked after {taken} s with {remainingLives} lives left"),

@@ -145,7 +145,8 @@ public class ZKLevelSelectionItemHandler : Behaviour
         }
 
         var level = all[i];
-        var t = type == ZKLevelSelectionItemType.totalTimeText ? level.totalTime : level.bestTime;
+        // The limit the player will get: half as long again with the relaxed timer.
+        var t = type == ZKLevelSelectionItemType.totalTimeText ? AssistSettings.TimeLimit(Engine.Settings, level.totalTime) : level.bestTime;
         if (GetComponent<Text>() is not { } text)
         {
             Log.Info("null for: " + Name);

@@ -10,7 +10,9 @@ namespace Curbside.Scenes.Game;
 /// <summary>
 /// The popup list of the global canvas, by number: 0 after the final level is won, 1 the settings,
 /// 2 not enough coins, 3 the quit question, 4 and 7 after a win, 5 after a failure (revive or retry),
-/// 6 the pause popup. The menus' three (1 to 3) are built by <see cref="Menu.MenuPopups"/>. Each popup's
+/// 6 the pause popup, 8 the assists page and 9 the keys (both opened over the settings or the pause
+/// popup). The menus' three (1 to 3) are built by <see cref="Menu.MenuPopups"/>, the last two by
+/// <see cref="Menu.AssistPopups"/>. Each popup's
 /// back-key button is marked: Home on a result, Resume on the pause popup.
 /// </summary>
 internal static class GamePopups
@@ -23,7 +25,9 @@ internal static class GamePopups
     public const int Failed = 5;
     public const int Paused = 6;
     public const int BigWin = 7;
-    public const int Count = 8;
+    public const int Assists = 8;
+    public const int Keys = 9;
+    public const int Count = 10;
 
     public static ZKGlobalCanvasManager.PopPanels[] Build(RectTransform parent, string[] levelNames)
     {
@@ -42,6 +46,8 @@ internal static class GamePopups
         list[Settings].androidPanel = Menu.MenuPopups.Settings(parent);
         list[NotEnoughCoins].androidPanel = Menu.MenuPopups.NotEnoughCoins(parent);
         list[Quit].androidPanel = Menu.MenuPopups.Quit(parent);
+        list[Assists].androidPanel = Menu.AssistPopups.Assists(parent);
+        list[Keys].androidPanel = Menu.AssistPopups.Keys(parent);
         return list;
     }
 
@@ -95,8 +101,12 @@ internal static class GamePopups
         GameUi.Label(card, "Hint", "The clock waits for you.", 34, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 50), GameUi.Muted);
         // The steering can be changed mid-level: the driving screen swaps its steering control at once.
         Menu.MenuPopups.ControlTypeRow(card, new Vector2(0, -330), 932f, 220f);
+        // The assists page mid-level, from the card's top corner (the rest of the card is full).
+        var assists = GameUi.RoundButton(card, Menu.AssistPopups.AssistsButtonName, IconKind.SteeringWheel, GameUi.Accent, new Vector2(1, 1), new Vector2(-34, -34), 84, 0.5f).SceneObject.AddComponent<Button>();
+        assists.OnClick.AddPersistentListener(() => Menu.AssistPopups.Open(Assists));
         Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Restart", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ResumeButton", "Resume", GameUi.Go, IconKind.Play, actions.resumeLevel)]);
         MarkBack(card, "ResumeButton");
+        card.SceneObject.FindChild("ResumeButton")!.AddComponent<PauseKeys>();
         return panel;
     }
 
@@ -110,6 +120,8 @@ internal static class GamePopups
         GameUi.Veil(panel, "Veil");
         var card = panel.CreateChild("Card").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         card.AddImage(GameUi.Panel(parent.Engine.Content), GameUi.Card);
+        // With a large interface size the canvas may be smaller than the card: it shrinks to fit.
+        card.SceneObject.AddComponent<FitToScreen>();
         panel.SceneObject.AddComponent(new ZKPopupPanel { audioClipIndex = sound });
         return (panel, card);
     }

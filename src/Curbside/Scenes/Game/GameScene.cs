@@ -91,6 +91,7 @@ internal static class GameScene
         hud.PauseButton.OnClick.AddPersistentListener(game.pause);
         // The back key pauses; while a popup is open its own back button answers instead.
         hud.PauseButton.SceneObject.AddComponent<Ui.BackKeyButton>();
+        hud.PauseButton.SceneObject.AddComponent<Ui.PauseKeys>();
         hud.LevelCaption.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}  ·  {played.name}");
 
         MainCamera(scene, hud, worlds, library);
@@ -131,7 +132,7 @@ internal static class GameScene
     {
         var cache = scene.Engine.Content;
         var arrow = scene.Create(ArrowName);
-        var material = Materials.Arrow(cache);
+        var material = Materials.Arrow(cache, AssistSettings.BayPalette(scene.Engine.Settings));
         var head = arrow.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0, 0, 0.55f);
         head.Transform.LocalEulerAngles = new Vector3(90, 0, 0);

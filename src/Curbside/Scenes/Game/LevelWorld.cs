@@ -9,6 +9,7 @@ using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Vehicles;
 using Curbside.Play;
+using Curbside.Progression;
 
 namespace Curbside.Scenes.Game;
 
@@ -355,11 +356,12 @@ internal sealed partial class LevelWorld
         paint.Transform.Rotation = rotation * Yaw(180);
         paint.AddComponent<MeshFilter>().SharedMesh = ContentKit.ParkingBay(_cache, BayWidth, BayLength, 0.14f);
         var paintRenderer = paint.AddComponent<MeshRenderer>();
-        paintRenderer.SharedMaterial = Materials.BayPaint(_cache);
+        var palette = AssistSettings.BayPalette(_scene.Engine.Settings);
+        paintRenderer.SharedMaterial = Materials.BayPaint(_cache, palette);
         MarkStatic(paint);
         var glow = Child("Bay Glow", centre + new Vector3(0, 0.03f, 0), rotation);
         glow.AddComponent<MeshFilter>().SharedMesh = ContentKit.Plane(_cache, BayWidth - 0.3f, BayLength - 0.3f);
-        glow.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayGlow(_cache);
+        glow.AddComponent<MeshRenderer>().SharedMaterial = Materials.BayGlow(_cache, palette);
 
         var spot = Child("Parking Spot", centre, rotation);
         // Far wider than the paint: the spot must still hear the vehicle's parking sensor once it has

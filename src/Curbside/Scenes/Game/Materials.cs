@@ -35,11 +35,24 @@ internal static class Materials
 
     public static Material Checker(ContentCache c) => Get(c, "checker", () => new Material("Checkpoint banner", Color.White, MaterialKind.Unlit) { MainTexture = ContentKit.Checker(c, 128, 4), TextureScale = new Vector2(10, 1) });
 
-    public static Material BayPaint(ContentCache c) => Get(c, "bay paint", () => new Material("Bay paint", Textures.PaintYellow, MaterialKind.Unlit));
+    /// <summary>The colour-blind palette's bay lines: a clear blue, which red-green colour-blind players tell from grass, kerbs and the greyed bay.</summary>
+    public static readonly Color ColourBlindBayPaint = Color.FromHex("#3d9cff");
 
-    public static Material BayGlow(ContentCache c) => Get(c, "bay glow", () => new Material("Bay glow", new Color(1f, 0.82f, 0.2f, 0.28f), MaterialKind.Transparent));
+    /// <summary>The colour-blind palette's arrow: near white with a blue glow, in the bay's colours rather than a green to read against the grass.</summary>
+    public static readonly Color ColourBlindArrow = Color.FromHex("#eef4ff");
 
-    public static Material Arrow(ContentCache c) => Get(c, "arrow", () => new Material("Arrow", Color.FromHex("#39e07a")) { Emission = new Color(0.12f, 0.45f, 0.22f), Smoothness = 0.6f });
+    /// <summary>The bay's lines: yellow, or blue in the colour-blind palette (<see cref="Progression.AssistSettings.BayPalette"/>).</summary>
+    public static Material BayPaint(ContentCache c, int palette = 0) => palette == Progression.AssistSettings.ColourBlindPalette
+        ? Get(c, "bay paint colour-blind", () => new Material("Bay paint", ColourBlindBayPaint, MaterialKind.Unlit))
+        : Get(c, "bay paint", () => new Material("Bay paint", Textures.PaintYellow, MaterialKind.Unlit));
+
+    public static Material BayGlow(ContentCache c, int palette = 0) => palette == Progression.AssistSettings.ColourBlindPalette
+        ? Get(c, "bay glow colour-blind", () => new Material("Bay glow", new Color(0.35f, 0.68f, 1f, 0.30f), MaterialKind.Transparent))
+        : Get(c, "bay glow", () => new Material("Bay glow", new Color(1f, 0.82f, 0.2f, 0.28f), MaterialKind.Transparent));
+
+    public static Material Arrow(ContentCache c, int palette = 0) => palette == Progression.AssistSettings.ColourBlindPalette
+        ? Get(c, "arrow colour-blind", () => new Material("Arrow", ColourBlindArrow) { Emission = new Color(0.16f, 0.34f, 0.62f), Smoothness = 0.6f })
+        : Get(c, "arrow", () => new Material("Arrow", Color.FromHex("#39e07a")) { Emission = new Color(0.12f, 0.45f, 0.22f), Smoothness = 0.6f });
 
     public static Material ContactShadow(ContentCache c) => Get(c, "contact shadow", () => new Material("Contact shadow", new Color(0.07f, 0.07f, 0.08f), MaterialKind.Unlit));
 

@@ -5,6 +5,7 @@ using Curbside.Platform.Content;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
+using Curbside.Progression;
 
 namespace Curbside.Scenes.Game;
 
@@ -39,6 +40,7 @@ internal static class PipeSite
     {
         var cache = group.Engine.Content;
         var carried = CarriedPipe(cache);
+        var palette = AssistSettings.BayPalette(group.Engine.Settings);
         var pickups = new PipePickup[pipes.Length];
         var drops = new ActivatePipe[pipes.Length];
         for (var i = 0; i < pipes.Length; i++)
@@ -54,7 +56,7 @@ internal static class PipeSite
             parkingSpot = bay.Spot,
             bayPaint = bay.Paint,
             openPaint = bay.Paint.SharedMaterial,
-            closedPaint = ClosedBayPaint(cache),
+            closedPaint = ClosedBayPaint(cache, palette),
             bayGlow = bay.Glow,
             arrowTarget = arrowTarget,
             finalTarget = arrowTarget.Position,
@@ -64,7 +66,7 @@ internal static class PipeSite
         // Closed from the first frame: the spot must not start counting before the job has looked.
         bay.Spot.SetActive(false);
         bay.Glow.SetActive(false);
-        bay.Paint.SharedMaterial = ClosedBayPaint(cache);
+        bay.Paint.SharedMaterial = ClosedBayPaint(cache, palette);
     }
 
     /// <summary>The pipe on a roof: a trigger tagged "HoldingPipe" on the cargo layer, the pipe and two rack bars under it.</summary>
@@ -188,8 +190,10 @@ internal static class PipeSite
 
     private static Material UnloadOrange(ContentCache c) => Get(c, "unload paint", () => new Material("Unloading paint", Color.FromHex("#ff8a1f"), MaterialKind.Unlit));
 
-    /// <summary>The closed bay's lines: the yellow paint greyed, so it reads as not yet in use.</summary>
-    private static Material ClosedBayPaint(ContentCache c) => Get(c, "closed bay paint", () => new Material("Closed bay paint", Color.FromHex("#6f6b5e"), MaterialKind.Unlit));
+    /// <summary>The closed bay's lines: the bay's paint greyed (the yellow or the colour-blind blue), so it reads as not yet in use.</summary>
+    private static Material ClosedBayPaint(ContentCache c, int palette) => palette == AssistSettings.ColourBlindPalette
+        ? Get(c, "closed bay paint colour-blind", () => new Material("Closed bay paint", Color.FromHex("#5e6570"), MaterialKind.Unlit))
+        : Get(c, "closed bay paint", () => new Material("Closed bay paint", Color.FromHex("#6f6b5e"), MaterialKind.Unlit));
 
     private static Material Get(ContentCache c, string key, Func<Material> create) => c.GetOrCreate("material:pipes " + key, create);
 }

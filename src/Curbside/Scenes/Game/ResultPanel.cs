@@ -36,7 +36,7 @@ internal sealed class ResultPanel : Behaviour
 
         if (details is not null)
         {
-            var taken = level.totalTime - game.remainingSeconds;
+            var taken = game.timeLimit - game.remainingSeconds;
             details.Value = "Time " + Clock(taken) + "     Best " + (level.bestTime > 0 ? Clock(level.bestTime) : "--:--");
         }
 

@@ -41,7 +41,7 @@ internal static class MenuPopups
     /// <summary>The chips' tint when their level is the stored one: over their near-white fill it reads as the game's gold.</summary>
     public static readonly Color SelectedQuality = GameUi.Gold;
 
-    private static readonly Color ChipInk = new(0.09f, 0.12f, 0.19f);
+    internal static readonly Color ChipInk = new(0.09f, 0.12f, 0.19f);
 
     private static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
@@ -84,6 +84,7 @@ internal static class MenuPopups
         Volume(card, "Effects", SoundSliderName, ZKAudioClipType.soundEffects, -650);
 
         Section(card, "Driving", -728);
+        AssistPopups.AssistsButton(card, new Vector2(390, -750), new Vector2(280, 64));
         ControlTypeRow(card, new Vector2(0, -818), 1060f, 240f);
         return panel;
     }
