@@ -105,7 +105,7 @@ public sealed class Canvas : Behaviour
         _seenScalerOn = scalerOn;
         _seenInterfaceScale = interfaceScale;
 
-        var scale = scalerOn ? scaler!.ScaleFor(screen.Width, screen.Height) * interfaceScale : 1f;
+        var scale = scalerOn ? scaler!.ScaleFor(screen.Width, screen.Height, interfaceScale) : 1f;
         ScaleFactor = scale;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;

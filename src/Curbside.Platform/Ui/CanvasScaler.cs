@@ -39,6 +39,7 @@ public sealed class CanvasScaler : Behaviour
     private float _match = 0.5f;
     private ScreenMatchMode _matchMode = ScreenMatchMode.MatchWidthOrHeight;
     private float _scaleFactor = 1f;
+    private Vector2 _minimumSize;
 
     public CanvasScaleMode UiScaleMode
     {
@@ -70,6 +71,42 @@ public sealed class CanvasScaler : Behaviour
     {
         get => _scaleFactor;
         set => Change(ref _scaleFactor, MathF.Max(1e-3f, value));
+    }
+
+    /// <summary>
+    /// The fewest canvas units the layout needs across and up (zero for no limit): the player's
+    /// interface size (<see cref="UiSystem.InterfaceScale"/>) gives way before the canvas would get
+    /// smaller than this, so a layout made for the reference resolution never runs into itself. It
+    /// never takes the canvas below the scaler's own scale.
+    /// </summary>
+    public Vector2 MinimumSize
+    {
+        get => _minimumSize;
+        set => Change(ref _minimumSize, Vector2.Max(value, Vector2.Zero));
+    }
+
+    /// <summary>The canvas scale with the player's interface size on top, held where the canvas would get smaller than <see cref="MinimumSize"/>.</summary>
+    public float ScaleFor(int width, int height, float interfaceScale)
+    {
+        var own = ScaleFor(width, height);
+        var scaled = own * interfaceScale;
+        if (interfaceScale <= 1f)
+        {
+            return scaled;
+        }
+
+        var most = float.PositiveInfinity;
+        if (_minimumSize.X > 0)
+        {
+            most = MathF.Min(most, width / _minimumSize.X);
+        }
+
+        if (_minimumSize.Y > 0)
+        {
+            most = MathF.Min(most, height / _minimumSize.Y);
+        }
+
+        return MathF.Max(own, MathF.Min(scaled, most));
     }
 
     /// <summary>Rises on every change, so the canvas knows to lay out again.</summary>

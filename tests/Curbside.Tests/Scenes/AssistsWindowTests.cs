@@ -28,6 +28,8 @@ public class AssistsWindowTests
         {
             Draw(temp, $"assists-{scale}.png", scale, GamePopups.Settings, GamePopups.Assists);
             Draw(temp, $"keys-{scale}.png", scale, GamePopups.Settings, GamePopups.Assists, GamePopups.Keys);
+            Draw(temp, $"settings-{scale}.png", scale, GamePopups.Settings);
+            Draw(temp, $"pause-{scale}.png", scale, GamePopups.Paused);
         }
     }
 

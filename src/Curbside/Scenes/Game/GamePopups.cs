@@ -101,9 +101,8 @@ internal static class GamePopups
         GameUi.Label(card, "Hint", "The clock waits for you.", 34, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 50), GameUi.Muted);
         // The steering can be changed mid-level: the driving screen swaps its steering control at once.
         Menu.MenuPopups.ControlTypeRow(card, new Vector2(0, -330), 932f, 220f);
-        // The assists page mid-level, from the card's top corner (the rest of the card is full).
-        var assists = GameUi.RoundButton(card, Menu.AssistPopups.AssistsButtonName, IconKind.SteeringWheel, GameUi.Accent, new Vector2(1, 1), new Vector2(-34, -34), 84, 0.5f).SceneObject.AddComponent<Button>();
-        assists.OnClick.AddPersistentListener(() => Menu.AssistPopups.Open(Assists));
+        // The assists page mid-level, from the card's top corner as on the settings popup.
+        Menu.AssistPopups.AssistsButton(card);
         Buttons(card, [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Restart", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("ResumeButton", "Resume", GameUi.Go, IconKind.Play, actions.resumeLevel)]);
         MarkBack(card, "ResumeButton");
         card.SceneObject.FindChild("ResumeButton")!.AddComponent<PauseKeys>();

@@ -160,11 +160,10 @@ internal static class AssistPopups
         ZKGlobalCanvasManager.instance?.showPopup(index);
     }
 
-    /// <summary>The pill that opens the assists page, on the settings and the pause popups.</summary>
-    internal static Button AssistsButton(RectTransform card, Vector2 centre, Vector2 size)
+    /// <summary>The pill that opens the assists page, in the top left corner of the settings and the pause popups (the close button's place on the right).</summary>
+    internal static Button AssistsButton(RectTransform card)
     {
-        var button = GameUi.PillButton(card, AssistsButtonName, "Assists", GameUi.Accent, new Vector2(0.5f, 1), centre, size, IconKind.SteeringWheel);
-        button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var button = GameUi.PillButton(card, AssistsButtonName, "Assists", GameUi.Accent, new Vector2(0, 1), new Vector2(34, -34), new Vector2(270, 84), IconKind.SteeringWheel);
         button.OnClick.AddPersistentListener(() => Open(GamePopups.Assists));
         return button;
     }

@@ -56,6 +56,7 @@ internal static class MenuPopups
         var close = GameUi.RoundButton(card, CloseButtonName, IconKind.Cross, GameUi.Neutral, new Vector2(1, 1), new Vector2(-34, -34), 84, 0.42f).SceneObject.AddComponent<Button>();
         panel.SceneObject.GetComponent<ZKPopupPanel>()!.closeButton = close;
         close.SceneObject.AddComponent<BackKeyButton>();
+        AssistPopups.AssistsButton(card);
 
         Section(card, "Graphics", -270);
         var row = card.CreateChild(QualityRowName).Place(new Vector2(0.5f, 1), new Vector2(0, -336), new Vector2(1060, 78));
@@ -84,7 +85,6 @@ internal static class MenuPopups
         Volume(card, "Effects", SoundSliderName, ZKAudioClipType.soundEffects, -650);
 
         Section(card, "Driving", -728);
-        AssistPopups.AssistsButton(card, new Vector2(390, -750), new Vector2(280, 64));
         ControlTypeRow(card, new Vector2(0, -818), 1060f, 240f);
         return panel;
     }
