@@ -68,9 +68,9 @@ public static class AssistSettings
         return false;
     }
 
-    /// <summary>The time limit a level of <paramref name="levelTime"/> seconds runs with: half as long again with the relaxed timer.</summary>
+    /// <summary>The time limit a level of <paramref name="levelTime"/> seconds runs with: half as long again with the relaxed timer (a half second rounded up, in the player's favour).</summary>
     public static int TimeLimit(ISettingsStore store, int levelTime) =>
-        IsOn(store, StoreKeys.AssistRelaxedTimer) ? (int)MathF.Round(levelTime * RelaxedTimeFactor) : levelTime;
+        IsOn(store, StoreKeys.AssistRelaxedTimer) ? (int)MathF.Round(levelTime * RelaxedTimeFactor, MidpointRounding.AwayFromZero) : levelTime;
 
     /// <summary>The stored interface size in percent, on the page's steps from 75 to 150.</summary>
     public static int UiScalePercent(ISettingsStore store)
