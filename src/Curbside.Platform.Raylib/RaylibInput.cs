@@ -64,6 +64,9 @@ public sealed class RaylibInput : IInputSource
         ReadGamepad(frame);
     }
 
+    /// <summary>The raylib button behind an engine gamepad button.</summary>
+    internal static Raylib_cs.GamepadButton ToRaylib(Input.GamepadButton button) => (uint)button < (uint)PadMap.Length ? PadMap[(int)button] : Raylib_cs.GamepadButton.Unknown;
+
     /// <summary>A trigger axis as raylib reports it (-1 at rest, 1 pulled) as 0 to 1.</summary>
     internal static float TriggerFromAxis(float axis) => Math.Clamp((axis + 1f) / 2f, 0f, 1f);
 

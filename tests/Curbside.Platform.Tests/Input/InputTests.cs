@@ -139,4 +139,34 @@ public class InputTests
         host.Step();
         Assert.Equal(0.4f, host.Engine.Input.Acceleration.X);
     }
+
+    [Fact]
+    public void TheGamepad_ReadsAtRestWhileUnplugged_ItsButtonsPressOncePerPush_AndTheLogSaysWhenItComesAndGoes()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        host.Input.SetLeftStick(new Vector2(0.5f, -0.2f));
+        host.Input.SetTriggers(0.3f, 0.9f);
+        host.Input.HoldButton(GamepadButton.South);
+        host.Step();
+        Assert.False(input.GamepadConnected);
+        Assert.Equal((Vector2.Zero, 0f, 0f, false), (input.LeftStick, input.LeftTrigger, input.RightTrigger, input.GetGamepadButton(GamepadButton.South)));
+
+        host.Input.ConnectGamepad();
+        host.Input.SetLeftStick(new Vector2(0.5f, -0.2f));
+        host.Input.SetTriggers(0.3f, 2f);
+        host.Input.HoldButton(GamepadButton.Start);
+        host.Step();
+        Assert.True(input.GamepadConnected);
+        Assert.Equal((new Vector2(0.5f, -0.2f), 0.3f, 1f), (input.LeftStick, input.LeftTrigger, input.RightTrigger));
+        Assert.True(input.GetGamepadButtonDown(GamepadButton.Start));
+        host.Step();
+        Assert.True(input.GetGamepadButton(GamepadButton.Start) && !input.GetGamepadButtonDown(GamepadButton.Start));
+
+        host.Input.ConnectGamepad(false);
+        host.Step();
+        Assert.Equal((Vector2.Zero, 0f, false), (input.LeftStick, input.RightTrigger, input.GetGamepadButton(GamepadButton.Start)));
+        host.Step(3);
+        Assert.Equal(["Gamepad connected", "Gamepad disconnected"], host.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("Gamepad", StringComparison.Ordinal)));
+    }
 }

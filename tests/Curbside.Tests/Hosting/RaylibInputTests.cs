@@ -20,6 +20,26 @@ public class RaylibInputTests
         Assert.Equal(KeyboardKey.F12, RaylibInput.ToRaylib(Key.F12));
     }
 
+    [Fact]
+    public void PadMap_EveryEngineButtonHasItsOwnRaylibButton()
+    {
+        var buttons = Enum.GetValues<Curbside.Platform.Input.GamepadButton>().Where(b => b != Curbside.Platform.Input.GamepadButton.Count).ToArray();
+        var mapped = buttons.Select(RaylibInput.ToRaylib).ToArray();
+        Assert.DoesNotContain(Raylib_cs.GamepadButton.Unknown, mapped);
+        Assert.Equal(buttons.Length, mapped.Distinct().Count());
+        Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, RaylibInput.ToRaylib(Curbside.Platform.Input.GamepadButton.South));
+        Assert.Equal(Raylib_cs.GamepadButton.MiddleRight, RaylibInput.ToRaylib(Curbside.Platform.Input.GamepadButton.Start));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(-1.2f, 0f)]
+    [InlineData(1.5f, 1f)]
+    public void TriggerFromAxis_RestAtMinusOneIsZero_FullPullIsOne(float axis, float trigger) =>
+        Assert.Equal(trigger, RaylibInput.TriggerFromAxis(axis), 4);
+
     [Theory]
     [InlineData(10, 0, 720, 10, 720)]
     [InlineData(10, 720, 720, 10, 0)]

@@ -21,16 +21,53 @@ namespace Curbside.Tests.Scenes;
 public class AssistsWindowTests
 {
     [DisplayFact]
-    public void Shots()
+    public void TheAssistsPage_ShowsEachSwitchOnOrOff_TheStoredSizeLit_AndTheKeysButton()
     {
         using var temp = new TempFolder();
-        foreach (var scale in new[] { 100, 150 })
+        var image = Draw(temp, "assists-100.png", 100, GamePopups.Settings, GamePopups.Assists);
+        // Speed and gear on: the green track; the ghost (stored off here) and the relaxed timer off: grey.
+        IsGreen(image.Mean(565, 247, 2), "the readouts' switch");
+        IsGrey(image.Mean(600, 460, 2), "the ghost's switch");
+        IsGrey(image.Mean(1060, 247, 2), "the relaxed timer's switch");
+        IsGold(image.Mean(497, 545, 2), "the 100 % chip");
+        IsPale(image.Mean(385, 545, 2), "the 75 % chip");
+        // The bay's yellow in its swatch; the Keys button in the accent blue.
+        var swatch = image.Mean(347, 603, 1);
+        Assert.True(swatch.R > 0.85f && swatch.G > 0.65f && swatch.B < 0.3f, $"the yellow swatch is {swatch}");
+        var keys = image.Mean(940, 560, 2);
+        Assert.True(keys.B > 0.9f && keys.B > keys.R + 0.6f, $"the Keys button is {keys}");
+    }
+
+    [DisplayFact]
+    public void At150_ThePageIsDrawnLarger_AndStillFitsTheWindow()
+    {
+        using var temp = new TempFolder();
+        var image = Draw(temp, "assists-150.png", 150, GamePopups.Settings, GamePopups.Assists);
+        IsGold(image.Mean(722, 561, 2), "the 150 % chip");
+        IsPale(image.Mean(490, 561, 2), "the 100 % chip");
+        IsGreen(image.Mean(560, 237, 2), "the readouts' switch");
+        var keys = image.Mean(960, 575, 2);
+        Assert.True(keys.B > 0.9f && keys.B > keys.R + 0.6f, $"the Keys button is {keys}");
+        // The card runs wider than at 100 % (its left edge at 140) but stops inside the window.
+        Assert.True(PngImage.Luminance(image.Mean(110, 360, 1)) > PngImage.Luminance(image.Mean(90, 360, 1)) + 0.05f, "the card does not reach x 110");
+        Assert.True(image.Mean(4, 360, 1).B < 0.12f, "the card runs off the window's left edge");
+        Assert.True(image.Mean(1276, 360, 1).B < 0.12f, "the card runs off the window's right edge");
+    }
+
+    [DisplayFact]
+    public void TheKeysPopup_ListsEveryActionWithItsKey_OverThePage()
+    {
+        using var temp = new TempFolder();
+        var image = Draw(temp, "keys-100.png", 100, GamePopups.Settings, GamePopups.Assists, GamePopups.Keys);
+        // Eight near-white key chips down the right of the rows, from Accelerate to Pause.
+        for (var row = 0; row < 8; row++)
         {
-            Draw(temp, $"assists-{scale}.png", scale, GamePopups.Settings, GamePopups.Assists);
-            Draw(temp, $"keys-{scale}.png", scale, GamePopups.Settings, GamePopups.Assists, GamePopups.Keys);
-            Draw(temp, $"settings-{scale}.png", scale, GamePopups.Settings);
-            Draw(temp, $"pause-{scale}.png", scale, GamePopups.Paused);
+            IsPale(image.Mean(790, 189 + (int)MathF.Round(row * 74 * 2f / 3f), 1), $"row {row}'s key chip");
         }
+
+        var headline = image.Count(580, 85, 700, 120, c => PngImage.Luminance(c) > 0.85f);
+        Assert.True(headline > 300, $"the headline has {headline} bright pixels");
+        Assert.True(image.Count(300, 600, 700, 645, c => c.R > 0.8f && c.G > 0.6f && c.B < 0.4f) > 150, "the gold message line is missing");
     }
 
     /// <summary>Boots to the main menu with the interface size stored, opens the popups in turn over it, and keeps the last frame.</summary>
@@ -100,4 +137,12 @@ public class AssistsWindowTests
 
         return PngImage.Load(shot);
     }
+
+    private static void IsGreen((float R, float G, float B) c, string what) => Assert.True(c.G > 0.6f && c.G > c.R + 0.4f && c.G > c.B + 0.25f, $"{what} is {c}, not green");
+
+    private static void IsGrey((float R, float G, float B) c, string what) => Assert.True(MathF.Abs(c.R - c.G) < 0.1f && c.B > c.R && c.B - c.R < 0.25f && c.R > 0.25f && c.R < 0.5f, $"{what} is {c}, not grey");
+
+    private static void IsGold((float R, float G, float B) c, string what) => Assert.True(c.R > 0.8f && c.G > 0.6f && c.B < 0.35f, $"{what} is {c}, not gold");
+
+    private static void IsPale((float R, float G, float B) c, string what) => Assert.True(c.R > 0.85f && c.G > 0.85f && c.B > 0.9f, $"{what} is {c}, not pale");
 }
