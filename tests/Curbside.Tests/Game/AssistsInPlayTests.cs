@@ -154,14 +154,14 @@ public class AssistsInPlayTests : GameFixture
         var assists = Canvas.popupPanels[GamePopups.Assists].panel!.SceneObject;
         pause.FindChild("Card")!.FindChild(AssistPopups.AssistsButtonName)!.GetComponent<Button>()!.Press();
         Host.Step();
-        Assert.True(assists.ActiveSelf && pause.ActiveSelf);
+        Assert.True(assists.ActiveInHierarchy && pause.ActiveInHierarchy);
         assists.FindChild("Card")!.FindChild(AssistPopups.SwitchRowPrefix + "Relaxed timer")!.GetComponent<Button>()!.Press();
         Assert.True(AssistSettings.IsOn(Store, StoreKeys.AssistRelaxedTimer));
 
         Host.Input.Tap(Key.Escape);
         Host.Step(2);
         Assert.False(assists.ActiveSelf);
-        Assert.True(pause.ActiveSelf && Game.timerPaused, "the pause popup went with the page");
+        Assert.True(pause.ActiveInHierarchy && Game.timerPaused, "the pause popup went with the page");
     }
 
     private SceneObject Bay(string name)

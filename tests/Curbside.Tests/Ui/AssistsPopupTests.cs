@@ -30,7 +30,7 @@ public class AssistsPopupTests : GameFixture
         Host.Input.Tap(Key.Escape);
         Host.Step(2);
         Assert.False(Popup(GamePopups.Assists).ActiveSelf);
-        Assert.True(Popup(GamePopups.Settings).ActiveSelf, "one Esc closed both");
+        Assert.True(Popup(GamePopups.Settings).ActiveInHierarchy, "one Esc closed both");
         Host.Input.Tap(Key.Escape);
         Host.Step(2);
         Assert.False(Popup(GamePopups.Settings).ActiveSelf);
@@ -91,12 +91,15 @@ public class AssistsPopupTests : GameFixture
     public void At150_AClickFollowsTheScale_OntoTheRowDrawnThere()
     {
         OpenAssists();
+        var row = Card(GamePopups.Assists).FindChild(AssistPopups.SwitchRowPrefix + "Relaxed timer")!.GetComponent<RectTransform>()!;
+        var before = row.ScreenBounds;
         Card(GamePopups.Assists).FindChild(AssistPopups.ScaleRowName)!.Transform.Children[3].SceneObject.GetComponent<Button>()!.Press();
         Host.Step(2);
-        var row = Card(GamePopups.Assists).FindChild(AssistPopups.SwitchRowPrefix + "Relaxed timer")!;
-        var bounds = row.GetComponent<RectTransform>()!.ScreenBounds;
-        // Near its right end, where at 100 % the neighbouring row's would not be.
-        Host.Input.Click(new Vector2(bounds.X + (bounds.Width * 0.9f), bounds.Y + (bounds.Height / 2f)));
+        var after = row.ScreenBounds;
+        // Inside the row as it is drawn now, right of where it ended at 100 %.
+        var point = new Vector2(after.XMax - 4, after.Center.Y);
+        Assert.False(before.Contains(point), $"the row did not grow: {before} then {after}");
+        Host.Input.Click(point);
         Host.Step(2);
         Assert.True(AssistSettings.IsOn(Store, StoreKeys.AssistRelaxedTimer));
     }
