@@ -92,18 +92,10 @@ internal sealed class GameHud
 
     public Text TaskText { get; private set; } = null!;
 
-    /// <summary>
-    /// The fewest canvas units the driving screen needs: the parking bar between the steering arrows and
-    /// the pedals, the view buttons above the reset button and the nitro.
-    /// </summary>
-    public static readonly Vector2 MinimumLayout = new(1710, 940);
-
     public static GameHud Build(Scene scene)
     {
-        var canvas = scene.CreateCanvas("Game Canvas", sortOrder: 0);
         // The driving screen fills its corners and its bottom edge: a larger interface size stops where its parts would meet.
-        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumSize = MinimumLayout;
-        var hud = new GameHud(canvas);
+        var hud = new GameHud(GameUi.ScreenCanvas(scene, "Game Canvas", 0));
         hud.Clock();
         hud.TopRight();
         hud.Task();

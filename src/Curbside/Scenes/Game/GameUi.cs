@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Platform.Content;
 using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 
 namespace Curbside.Scenes.Game;
@@ -20,6 +21,21 @@ internal static class GameUi
     public static readonly Color Glass = new(0.05f, 0.07f, 0.12f, 0.62f);
     public static readonly Color Card = new(0.10f, 0.13f, 0.20f, 0.97f);
     public static readonly Color Neutral = new(0.30f, 0.36f, 0.48f);
+
+    /// <summary>
+    /// The fewest canvas units a full screen of the game (the driving screen, the menus) needs before its
+    /// parts meet: a larger interface size stops there, about 112 % on a 16:9 window. The popups need
+    /// none: their cards shrink to fit.
+    /// </summary>
+    public static readonly Vector2 ScreenMinimum = new(1710, 940);
+
+    /// <summary>A full screen's canvas: scaled from the reference resolution, with the player's interface size up to <paramref name="minimum"/> (<see cref="ScreenMinimum"/> unless told).</summary>
+    public static Canvas ScreenCanvas(Scene scene, string name, int sortOrder, Vector2? minimum = null)
+    {
+        var canvas = scene.CreateCanvas(name, sortOrder);
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.MinimumSize = minimum ?? ScreenMinimum;
+        return canvas;
+    }
 
     public static Sprite Pill(ContentCache cache) => ContentKit.RoundedPanel(cache, 128, 64, 30, Color.White);
 

@@ -57,7 +57,8 @@ internal static class LevelListScene
             yield return 0.7f * (i + 1) / Math.Max(count, 1);
         }
 
-        var canvas = scene.CreateCanvas("Level List Canvas", sortOrder: 1);
+        // The pages of the list snap to the reference layout's height: the list keeps its size at any interface size.
+        var canvas = GameUi.ScreenCanvas(scene, "Level List Canvas", 1, minimum: new Vector2(1920, 1080));
         var root = canvas.GetComponent<RectTransform>()!;
         Backdrop(root, library, levels.unlockedLevelForMode(levels.selectedMode));
         var manager = root.SceneObject.AddComponent(new ZKLevelSelectionManager { levelSelectionItem = pictures });

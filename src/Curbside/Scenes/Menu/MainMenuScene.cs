@@ -44,7 +44,7 @@ internal static class MainMenuScene
     private static void Screen(Scene scene)
     {
         var cache = scene.Engine.Content;
-        var canvas = scene.CreateCanvas("Main Menu Canvas", sortOrder: 1);
+        var canvas = GameUi.ScreenCanvas(scene, "Main Menu Canvas", 1);
         var root = canvas.GetComponent<RectTransform>()!;
         // A dark wash from the left keeps the buttons readable over the sunny forecourt.
         var wash = root.CreateChild("Wash");

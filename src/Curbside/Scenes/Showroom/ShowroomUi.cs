@@ -41,7 +41,7 @@ internal sealed class ShowroomUi
     public static ShowroomUi Build(Scene scene, ZKInGameItemsManager catalogue, ShowroomTexts texts)
     {
         var cache = scene.Engine.Content;
-        var canvas = scene.CreateCanvas("Showroom Canvas", sortOrder: 1);
+        var canvas = GameUi.ScreenCanvas(scene, "Showroom Canvas", 1);
         var root = canvas.GetComponent<RectTransform>()!;
         // A soft dark band at the bottom keeps the cards readable over a bright floor.
         var shade = root.CreateChild("Bottom Shade").Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1920, 420));
