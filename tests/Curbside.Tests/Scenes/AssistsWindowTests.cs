@@ -48,10 +48,11 @@ public class AssistsWindowTests
         IsGreen(image.Mean(560, 237, 2), "the readouts' switch");
         var keys = image.Mean(960, 575, 2);
         Assert.True(keys.B > 0.9f && keys.B > keys.R + 0.6f, $"the Keys button is {keys}");
-        // The card runs wider than at 100 % (its left edge at 140) but stops inside the window.
-        Assert.True(PngImage.Luminance(image.Mean(110, 360, 1)) > PngImage.Luminance(image.Mean(90, 360, 1)) + 0.05f, "the card does not reach x 110");
-        Assert.True(image.Mean(4, 360, 1).B < 0.12f, "the card runs off the window's left edge");
-        Assert.True(image.Mean(1276, 360, 1).B < 0.12f, "the card runs off the window's right edge");
+        // The card runs wider than at 100 % (there from x 140 to 1140) but stops inside the window.
+        IsCard(image.Mean(110, 360, 1), "x 110");
+        IsCard(image.Mean(1170, 360, 1), "x 1170");
+        Assert.False(IsCardColour(image.Mean(4, 360, 1)), "the card runs off the window's left edge");
+        Assert.False(IsCardColour(image.Mean(1276, 360, 1)), "the card runs off the window's right edge");
     }
 
     [DisplayFact]
@@ -137,6 +138,10 @@ public class AssistsWindowTests
 
         return PngImage.Load(shot);
     }
+
+    private static bool IsCardColour((float R, float G, float B) c) => MathF.Abs(c.R - 0.10f) < 0.03f && MathF.Abs(c.G - 0.13f) < 0.03f && MathF.Abs(c.B - 0.20f) < 0.03f;
+
+    private static void IsCard((float R, float G, float B) c, string where) => Assert.True(IsCardColour(c), $"the card is not at {where}: {c}");
 
     private static void IsGreen((float R, float G, float B) c, string what) => Assert.True(c.G > 0.6f && c.G > c.R + 0.4f && c.G > c.B + 0.25f, $"{what} is {c}, not green");
 
