@@ -85,6 +85,12 @@ public class RemappedControlsTests : DrivingScene
         Host.Input.Hold(Key.S);
         Host.Step();
         Assert.Equal((1f, -1f, 0f), (Car.SteerInput, Car.ThrottleInput, Car.HandbrakeInput));
+
+        // North resets the car, as R does, and starts the same cooldown.
+        Assert.Equal(0, Control.resetTimer);
+        Host.Input.HoldButton(GamepadButton.North);
+        Host.Step();
+        Assert.Equal(60, Control.resetTimer);
     }
 
     [Fact]
