@@ -62,6 +62,9 @@ public sealed class DrivingAids : Behaviour
 
     public AudioClip? beep;
 
+    /// <summary>Shows the reversing camera and the guide lines whether or not the car reverses (a bench measures their cost so).</summary>
+    public bool forceReversing;
+
     /// <summary>Gear letters: 0 P (standing), 1 R, 2 D.</summary>
     public int ShownGear => _shownGear;
 
@@ -113,9 +116,14 @@ public sealed class DrivingAids : Behaviour
             ShowReadouts(car!);
         }
 
-        if (_lines is not null && _lines.Enabled != linesOn)
+        if (_lines is not null)
         {
-            _lines.Enabled = linesOn;
+            if (_lines.Enabled != linesOn)
+            {
+                _lines.Enabled = linesOn;
+            }
+
+            _lines.forced = forceReversing;
         }
 
         if (_sensors is not null && _sensors.Enabled != sensorsOn)
@@ -126,7 +134,7 @@ public sealed class DrivingAids : Behaviour
         ShowSensors(sensorsOn);
 
         _sinceReversing = car is { IsReversing: true } ? 0f : _sinceReversing + Time.DeltaTime;
-        var reversing = cameraOn && _sinceReversing < ReverseHold;
+        var reversing = cameraOn && (forceReversing || _sinceReversing < ReverseHold);
         if (_camera is not null)
         {
             _camera.On = reversing;

@@ -10,8 +10,8 @@ namespace Curbside.Driving;
 /// the car reverses slowly: the rear wheels' in amber, the front wheels' (which swing out) in white, with
 /// cross marks 1, 2 and 3 m behind the rear axle, fading out with distance. It sits on a child of the
 /// car, so the paths move with it; the geometry comes from the car's own wheels (<see cref="GuidePath"/>).
-/// One mesh per half degree of steering is made the first time that angle is shown and kept, so steering
-/// costs no allocation once the wheel has swept its range.
+/// One mesh per half degree of steering, up to the car's lock, is made when the car gets its lines and
+/// kept, so steering costs no allocation while driving.
 /// </summary>
 public sealed class GuideLines : Behaviour
 {
@@ -36,6 +36,9 @@ public sealed class GuideLines : Behaviour
 
     /// <summary>Shown while reversing below this speed, km/h.</summary>
     public float showBelowKmh = 10f;
+
+    /// <summary>Show the lines whatever the car does (a bench measures their cost so).</summary>
+    public bool forced;
 
     /// <summary>Whether the lines show in this frame.</summary>
     public bool Showing => _renderer is { Enabled: true };
@@ -187,12 +190,38 @@ public sealed class GuideLines : Behaviour
         _renderer.Enabled = false;
     }
 
+    /// <summary>The lines for every half degree up to the car's full lock are made before the drive, so none is made while driving.</summary>
+    protected override void Start()
+    {
+        if (vehicle is not { IsAlive: true } car)
+        {
+            return;
+        }
+
+        var steps = (int)MathF.Ceiling(car.Preset.SteerLowSpeedDegrees / AngleStep);
+        for (var step = -steps; step <= steps; step++)
+        {
+            LinesFor(car, step);
+        }
+    }
+
     protected override void OnDisable()
     {
         if (_renderer is not null)
         {
             _renderer.Enabled = false;
         }
+    }
+
+    private Mesh LinesFor(VehicleController car, int step)
+    {
+        if (!_meshes.TryGetValue(step, out var mesh))
+        {
+            mesh = Build(car, step * AngleStep, length);
+            _meshes.Add(step, mesh);
+        }
+
+        return mesh;
     }
 
     protected override void LateUpdate()
@@ -203,7 +232,7 @@ public sealed class GuideLines : Behaviour
         }
 
         var car = vehicle;
-        var show = car is { IsAlive: true, Enabled: true } && car.IsReversing && MathF.Abs(car.SpeedKmh) < showBelowKmh;
+        var show = car is { IsAlive: true, Enabled: true } && (forced || (car.IsReversing && MathF.Abs(car.SpeedKmh) < showBelowKmh));
         _renderer.Enabled = show;
         if (!show)
         {
@@ -211,11 +240,7 @@ public sealed class GuideLines : Behaviour
         }
 
         var step = (int)MathF.Round(car!.SteerAngle / AngleStep);
-        if (!_meshes.TryGetValue(step, out var mesh))
-        {
-            mesh = Build(car, step * AngleStep, length);
-            _meshes.Add(step, mesh);
-        }
+        var mesh = LinesFor(car, step);
 
         ShownAngle = step * AngleStep;
         if (!ReferenceEquals(_filter.SharedMesh, mesh))

@@ -14,6 +14,7 @@ namespace Curbside.Driving;
 /// every physics step and, when <see cref="beeps"/> is on, beep on <see cref="beeper"/> faster as the gap
 /// closes (a steady tone inside <see cref="SteadyTone"/>), panned to the obstacle's side: the rear while
 /// reversing, the front while creeping forward. The beeps follow the effects volume and stop at 0.
+/// Above <see cref="WorkingKmh"/> the sensors rest.
 /// </summary>
 public sealed class ProximitySensors : Behaviour
 {
@@ -36,6 +37,9 @@ public sealed class ProximitySensors : Behaviour
     private const float Inset = 0.15f;
     private const float OuterAngleDegrees = 35f;
     private const float SlowKmh = 15f;
+
+    /// <summary>Above this speed, km/h, the sensors rest (they see nothing).</summary>
+    public const float WorkingKmh = 20f;
 
     private readonly float[] _gaps = new float[2 * Sectors];
     private float _sinceBeep = float.MaxValue;
@@ -161,6 +165,14 @@ public sealed class ProximitySensors : Behaviour
 
     protected override void Update()
     {
+        if (vehicle is { IsAlive: true } moving && MathF.Abs(moving.SpeedKmh) > WorkingKmh)
+        {
+            // Parking sensors work at parking speeds; faster, they would only flicker at passing traffic.
+            Array.Fill(_gaps, float.PositiveInfinity);
+            _sinceBeep = float.MaxValue;
+            return;
+        }
+
         Measure();
         if (!beeps || vehicle is not { IsAlive: true } car)
         {

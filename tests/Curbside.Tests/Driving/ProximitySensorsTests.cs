@@ -87,6 +87,17 @@ public class ProximitySensorsTests : GameFixture
         }
     }
 
+    [Fact]
+    public void AboveParkingSpeeds_TheSensorsRest()
+    {
+        Build(Wall(new Vector3(0, 1, RearBumper - 0.5f - 0.2f), new Vector3(8, 2, 0.4f)));
+        Assert.Equal(0.5f, _sensors.Gap(ProximitySensors.Rear, 1), 2);
+
+        _car.Body!.Velocity = new Vector3(0, 0, 6.2f);
+        Host.Step();
+        Assert.True(float.IsPositiveInfinity(_sensors.Nearest(ProximitySensors.Rear, out _)));
+    }
+
     [Theory]
     [InlineData(2.5f, 0)]
     [InlineData(1.9f, 1)]

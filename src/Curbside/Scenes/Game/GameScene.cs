@@ -104,6 +104,7 @@ internal static class GameScene
             reverseView = hud.ReverseView,
             reversePicture = hud.ReversePicture,
             beep = GameSounds.SensorBeep(engine.Content),
+            forceReversing = GameRuntime.Launch.ForceReversingAids,
         });
 
         if (GameRuntime.Launch.Autoplay)
