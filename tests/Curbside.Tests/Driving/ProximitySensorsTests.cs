@@ -77,9 +77,17 @@ public class ProximitySensorsTests : GameFixture
     }
 
     [Fact]
-    public void TheCarsOwnBody_AndTheGroundBelow_AreNotObstacles()
+    public void TheCarsOwnBody_TheGroundBelow_AndARampRisingBehind_AreNotObstacles()
     {
-        Build(Wall(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40)));
+        // The ramp (20°) meets the floor 0.4 m behind the bumper and is at bumper height 1.8 m back, where
+        // the rear rays meet its top: ground to drive on, not a wall.
+        Build(s =>
+        {
+            Wall(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40))(s);
+            var ramp = s.Create("Ramp");
+            ramp.Transform.SetPositionAndRotation(new Vector3(0, 0.55f, RearBumper - 2.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f));
+            ramp.AddComponent(new BoxCollider { Size = new Vector3(6, 0.2f, 6) });
+        });
 
         for (var end = 0; end < 2; end++)
         {
