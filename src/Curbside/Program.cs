@@ -55,7 +55,7 @@ internal static class Program
         using var log = new Log(Console.Out, Path.Combine(dataPath, "curbside.log"));
         // A bench drives on a throw-away store, so the player's settings file is never opened.
         using var file = options.Bench ? null : new FileSettingsStore(Path.Combine(dataPath, "settings.json"), log);
-        ISettingsStore settings = (ISettingsStore?)file ?? FrameBench.ThrowAwayStore(options.LevelPosition ?? 0);
+        ISettingsStore settings = (ISettingsStore?)file ?? FrameBench.ThrowAwayStore(options.LevelPosition ?? 0, aidsOff: options.BenchAids == "off");
         var application = new ApplicationServices(log, dataPath);
 
         var exitCode = options.Headless
@@ -113,6 +113,7 @@ internal static class Program
             // Nobody is there to answer an autopilot or bench run: without --consent it answers No, for that run only.
             Consent = options.Consent ?? (options.Bench ? false : null),
             StoreConsent = options.Consent is not null,
+            ForceReversingAids = options.Bench && options.BenchAids == "reversing",
         };
         if (options.Bench)
         {

@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly StaticBatcher _static = new();
     private readonly ShadowCasterFilter _flatCasters = new();
     private readonly LocalLights _local = new();
+    private readonly RenderTargets _targets = new();
     private readonly List<Camera> _cameras = new();
     private readonly Material _fallback = new("missing material", new Color(0.8f, 0.8f, 0.8f));
     private ShadowPass? _shadow;
@@ -104,6 +105,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var before = start - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
             _meshes.EvictUnusedSince(before);
             _textures.EvictUnusedSince(before);
+            _targets.EvictUnusedSince(before);
         }
 
         Stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -123,6 +125,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _static.Dispose();
+        _targets.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shadow.Dispose();
@@ -144,10 +147,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var multisampled = antiAliasing >= 4 && Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         var scaled = drawWidth != framebufferWidth || drawHeight != framebufferHeight;
 
+        DrawTargetCameras(engine, now);
         var anyEffects = false;
         foreach (var camera in _cameras)
         {
-            anyEffects |= PostChain.HasEffects(camera);
+            anyEffects |= camera.TargetTexture is null && PostChain.HasEffects(camera);
         }
 
         var useImages = anyEffects || scaled || antiAliasing == 1;
@@ -161,6 +165,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var aspect = height > 0 ? width / (float)height : 1f;
         foreach (var camera in _cameras)
         {
+            if (camera.TargetTexture is not null)
+            {
+                continue;
+            }
+
             DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, now);
             if (!PostChain.HasEffects(camera))
             {
@@ -196,6 +205,21 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// The cameras that draw into pictures of their own, first, so the screen's cameras (and the UI
+    /// that shows the pictures) come after; each when its interval says so, without shadows.
+    /// </summary>
+    private void DrawTargetCameras(Engine engine, long now)
+    {
+        foreach (var camera in _cameras)
+        {
+            if (camera.TargetTexture is { } picture && _targets.IsDue(picture, camera.TargetInterval, now))
+            {
+                DrawCamera(engine, camera, null, picture.Width, picture.Height, picture.Aspect, now);
+            }
+        }
+    }
+
     private void DrawCamera(Engine engine, Camera camera, PostImage? target, int drawWidth, int drawHeight, float aspect, long now)
     {
         var graphics = engine.Graphics;
@@ -209,7 +233,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _local.Pick(graphics.Lights, view);
         Stats.LocalLights = _local.Count;
         var shadowResolution = quality.EffectiveShadowResolution;
-        var shadows = sun is not null && sun.Shadows != LightShadows.None && shadowResolution > 0 && sun.Intensity > 0 && sun.ShadowStrength > 0;
+        var shadows = camera.TargetTexture is null && sun is not null && sun.Shadows != LightShadows.None && shadowResolution > 0 && sun.Intensity > 0 && sun.ShadowStrength > 0;
         if (shadows)
         {
             shadow.Distance = ShadowDistance;
@@ -248,7 +272,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         scene.Prepare(Instancing, Stats);
         _particles!.Prepare(graphics.ParticleSystems, view, Stats);
 
-        BindTarget(target, drawWidth, drawHeight);
+        if (camera.TargetTexture is not { } picture || !_targets.Bind(picture))
+        {
+            BindTarget(target, drawWidth, drawHeight);
+        }
+
         Clear(camera, settings);
         scene.RenderOpaque(view, light, _states, _textures, now, Stats);
         if (camera.ClearFlags == CameraClearFlags.Sky)

@@ -3,6 +3,7 @@ using Curbside.Platform.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RectangleF = Curbside.Platform.Rendering.RectangleF;
+using RenderTexture = Curbside.Platform.Rendering.RenderTexture;
 using Texture = Curbside.Platform.Rendering.Texture;
 
 namespace Curbside.Platform.Raylib.Ui;
@@ -189,6 +190,7 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
     {
         Texture t => _textureIds?.Invoke(t) ?? _ownTextures.Get(t),
         UiFontAtlas a => a.TextureId,
+        RenderTexture { BackendTextureId: not 0 } r => r.BackendTextureId,
         _ => Rlgl.GetTextureIdDefault(),
     };
 }

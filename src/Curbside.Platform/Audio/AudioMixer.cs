@@ -281,6 +281,10 @@ public sealed class AudioMixer
         var loop = !voice.OneShot && source.Loop;
         var last = length - 1;
         var stereo = clip.Channels == 2;
+        // A balance control: the far speaker fades, the near one stays at full.
+        var pan = source.PanStereo;
+        var leftGain = pan > 0 ? gain * (1f - pan) : gain;
+        var rightGain = pan < 0 ? gain * (1f + pan) : gain;
         for (var f = 0; f < frames; f++)
         {
             var index = (int)position;
@@ -300,8 +304,8 @@ public sealed class AudioMixer
                 right = left;
             }
 
-            output[f * 2] += left * gain;
-            output[(f * 2) + 1] += right * gain;
+            output[f * 2] += left * leftGain;
+            output[(f * 2) + 1] += right * rightGain;
             position += step;
             if (position >= length)
             {

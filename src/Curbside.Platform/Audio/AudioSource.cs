@@ -24,6 +24,7 @@ public sealed class AudioSource : Behaviour
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _pan;
     private AudioSystem? _system;
     private bool _paused;
     private bool _playPending;
@@ -63,6 +64,14 @@ public sealed class AudioSource : Behaviour
     {
         get => _pitch;
         set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+    }
+
+    /// <summary>-1 (left only) .. 1 (right only): the balance between the two speakers; 0, both at full.
+    /// Values outside are clamped; applies at once to every voice of the source.</summary>
+    public float PanStereo
+    {
+        get => _pan;
+        set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
     }
 
     /// <summary>The main voice starts again from the beginning when it reaches the end. One-shots never loop.</summary>

@@ -23,6 +23,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
     private const float Deg = MathF.PI / 180f;
+    private int _targetInterval = 1;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -41,11 +42,24 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras draw in rising order of depth.</summary>
     public float Depth { get; set; }
 
-    public int PixelWidth => Engine.Screen.Width;
+    /// <summary>
+    /// Where it draws: none for the screen, or a picture of its own. A camera with a picture draws it
+    /// before the screen's cameras, without the sun's shadows or image effects (it is a small inset).
+    /// </summary>
+    public RenderTexture? TargetTexture { get; set; }
 
-    public int PixelHeight => Engine.Screen.Height;
+    /// <summary>A camera with a <see cref="TargetTexture"/> draws it every this many frames (1: every frame).</summary>
+    public int TargetInterval
+    {
+        get => _targetInterval;
+        set => _targetInterval = Math.Max(1, value);
+    }
 
-    public float Aspect => Engine.Screen.Aspect;
+    public int PixelWidth => TargetTexture?.Width ?? Engine.Screen.Width;
+
+    public int PixelHeight => TargetTexture?.Height ?? Engine.Screen.Height;
+
+    public float Aspect => TargetTexture?.Aspect ?? Engine.Screen.Aspect;
 
     /// <summary>World to camera space (camera at the origin looking along +Z, no scale).</summary>
     public Matrix4x4 WorldToCameraMatrix

@@ -48,6 +48,11 @@ public sealed class Autopilot : Behaviour
     private float _drivingTime;
     private float _endedFor;
     private bool _parkShotTaken;
+    private float _slowReverseFor;
+    private DrivingAids? _aids;
+
+    /// <summary>The first of the reversing pictures' numbers (9, 10, 11: after the run's own four).</summary>
+    public const int ReversingShot = 9;
     private int _shotsTaken;
 
     /// <summary>Where to save the screenshots of the run; none saves none.</summary>
@@ -133,7 +138,29 @@ public sealed class Autopilot : Behaviour
             Shot(2, "driving");
         }
 
+        ReversingShots(vc);
         Drive(control, car.Transform, vc);
+    }
+
+    /// <summary>Pictures of the driving aids at work: up to three, each after a spell of slow reversing.</summary>
+    private void ReversingShots(VehicleController vc)
+    {
+        _slowReverseFor = vc.IsReversing && MathF.Abs(vc.SpeedKmh) < 9f ? _slowReverseFor + Time.DeltaTime : Math.Min(_slowReverseFor, 0f);
+        if (_slowReverseFor < 1.2f || Taken(ReversingShot + 2))
+        {
+            return;
+        }
+
+        var next = Taken(ReversingShot) ? Taken(ReversingShot + 1) ? ReversingShot + 2 : ReversingShot + 1 : ReversingShot;
+        // The last one waits until the sensors see something close behind.
+        var aids = _aids is { IsAlive: true } ? _aids : _aids = FindObjectOfType<DrivingAids>();
+        if (next == ReversingShot + 2 && aids?.Sensors is { } sensors && !(sensors.Nearest(ProximitySensors.Rear, out _) < 1.2f))
+        {
+            return;
+        }
+
+        Shot(next, "reversing");
+        _slowReverseFor = -1.5f;
     }
 
     /// <summary>Asks the window for screenshot <paramref name="number"/> once; headless hosts ignore it.</summary>

@@ -41,6 +41,9 @@ public static class GameSounds
 
     public static AudioClip Click(ContentCache cache) => Effects(cache)[0];
 
+    /// <summary>The parking sensors' beep: short and high, so it cuts through the engine.</summary>
+    public static AudioClip SensorBeep(ContentCache cache) => cache.GetOrCreate("sound:sensor beep", () => Blip("Sensor beep", 2350, 2350, 0.07f, 0.4f));
+
     private static AudioClip Tune(string name, float tempo, string bass, string chords, string lead)
     {
         var sequencer = new Sequencer(tempo, bars: 4, beatsPerBar: 4, stepsPerBeat: 2);

@@ -45,6 +45,7 @@ internal static class CommandLine
         new("--screenshot", null, "FILE", "Save the last frame as a PNG to FILE (needs --frames and a window).", (o, v) => o with { ScreenshotPath = ParseScreenshot(v) }),
         new("--shots", null, "DIR", "With --autoplay and a window, save screenshots of the fly-through, the drive, the bay and the result in DIR; the run ends after the last one.", (o, v) => o with { ShotsFolder = v.Length > 0 ? v : throw new UsageException("--shots: expected a folder") }),
         new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 1, 2 or 3, measure that menu screen instead.", (o, _) => o with { Bench = true }),
+        new("--aids", null, "on|off|reversing", "With --bench: the driving aids on (the default), all off, or the reversing camera and guide lines shown throughout the drive (to measure what they cost).", (o, v) => o with { BenchAids = ParseAids(v) }),
         new("--no-ads", null, null, "Switch the built-in test adverts off.", (o, _) => o with { NoAds = true }),
         new("--consent", null, "yes|no", "Answer the consent screens for a run nobody watches (stored, as the buttons would); --autoplay and --bench without it answer No for that run only.", (o, v) => o with { Consent = ParseConsent(v) }),
         new("--demo", null, "NAME", "Open a developer scene (render and UI galleries) instead of the game.", (o, v) => o with { Demo = v }),
@@ -146,6 +147,11 @@ internal static class CommandLine
             throw new UsageException("--headless needs --frames N, --autoplay or --bench (a run without a window must have an end)");
         }
 
+        if (o.BenchAids is not null && !o.Bench)
+        {
+            throw new UsageException("--aids needs --bench (a player's aids are switched in the settings)");
+        }
+
         if (o.ShotsFolder is not null && (o.Headless || !o.Autoplay))
         {
             throw new UsageException("--shots needs --autoplay and a window");
@@ -172,6 +178,10 @@ internal static class CommandLine
 
         return n;
     }
+
+    private static string ParseAids(string value) => value is "on" or "off" or "reversing"
+        ? value
+        : throw new UsageException($"--aids: expected on, off or reversing, got '{value}'");
 
     private static bool ParseConsent(string value) => value switch
     {

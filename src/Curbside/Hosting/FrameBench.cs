@@ -101,10 +101,18 @@ public sealed class FrameBench : EngineSystem
     /// The drive is a measurement, not play: its coins, best time and unlocked level must not reach the
     /// player's save, and the figures must not depend on what that save holds.
     /// </summary>
-    public static MemorySettingsStore ThrowAwayStore(int levelPosition)
+    public static MemorySettingsStore ThrowAwayStore(int levelPosition, bool aidsOff = false)
     {
         var store = new MemorySettingsStore();
         store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), Math.Max(levelPosition, 0));
+        if (aidsOff)
+        {
+            foreach (var key in new[] { StoreKeys.AssistReadouts, StoreKeys.AssistGuideLines, StoreKeys.AssistSensors, StoreKeys.AssistReverseCamera })
+            {
+                store.SetInt(key, 0);
+            }
+        }
+
         return store;
     }
 

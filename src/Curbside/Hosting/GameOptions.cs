@@ -38,6 +38,9 @@ public sealed record GameOptions
     /// <summary>Print frame-time figures as JSON.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>With <see cref="Bench"/>: "on" (null alike), "off" or "reversing" for the driving aids.</summary>
+    public string? BenchAids { get; init; }
+
     /// <summary>Where the autopilot saves its screenshots (a window run only).</summary>
     public string? ShotsFolder { get; init; }
 

@@ -29,6 +29,9 @@ public sealed record LaunchRequest(int? LevelPosition, bool Autoplay, string? Sh
     /// with <c>--consent</c>), or holds for this run only (implied).</summary>
     public bool StoreConsent { get; init; }
 
+    /// <summary>The bench's <c>--aids reversing</c>: the reversing camera and the guide lines show throughout the drive.</summary>
+    public bool ForceReversingAids { get; init; }
+
     /// <summary>Where answers to the command line's wishes go (a locked <c>--level</c>): the console's error stream; none in tests.</summary>
     public TextWriter? Messages { get; init; }
 }

@@ -86,6 +86,27 @@ public class AudioMixerTests
         Assert.All(AudioKit.Render(host, 0.05f), v => Assert.Equal(expected, v));
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, 0.5f)]
+    [InlineData(-1f, 0.5f, 0f)]
+    [InlineData(1f, 0f, 0.5f)]
+    [InlineData(0.5f, 0.25f, 0.5f)]
+    [InlineData(-0.25f, 0.5f, 0.375f)]
+    [InlineData(3f, 0f, 0.5f)]      // clamped to the right only
+    public void PanStereo_FadesTheFarSpeaker_AndKeepsTheNearOneAtFull(float pan, float expectedLeft, float expectedRight)
+    {
+        var (host, source) = AudioKit.HostWith(s => s.PanStereo = pan);
+        using var _ = host;
+        source.PlayOneShot(AudioKit.Constant(0.5f, 1f));
+
+        var mix = AudioKit.Render(host, 0.05f);
+
+        Assert.Equal(expectedLeft, mix[0], 5);
+        Assert.Equal(expectedRight, mix[1], 5);
+        Assert.Equal(expectedLeft, mix[^2], 5);
+        Assert.Equal(expectedRight, mix[^1], 5);
+    }
+
     [Fact]
     public void StereoClips_KeepTheirSides()
     {

@@ -31,6 +31,8 @@ public class CommandLineTests
         { "--level 3 --autoplay --shots out/shots", new GameOptions { LevelPosition = 2, Autoplay = true, ShotsFolder = "out/shots" } },
         { "--consent yes", new GameOptions { Consent = true } },
         { "--consent=no --autoplay", new GameOptions { Consent = false, Autoplay = true } },
+        { "--bench --aids off", new GameOptions { Bench = true, BenchAids = "off" } },
+        { "--bench --level 10 --aids=reversing", new GameOptions { Bench = true, LevelPosition = 9, BenchAids = "reversing" } },
     };
 
     [Theory]
@@ -81,6 +83,8 @@ public class CommandLineTests
     [InlineData("--level 1.5", "--level")]
     [InlineData("--level -1", "--level")]
     [InlineData("--shots out", "--shots needs --autoplay and a window")]
+    [InlineData("--aids off", "--aids needs --bench")]
+    [InlineData("--bench --aids half", "--aids: expected on, off or reversing, got 'half'")]
     [InlineData("--headless --autoplay --shots out", "--shots needs --autoplay and a window")]
     [InlineData("--headless --frames 10 --shots out", "--shots needs --autoplay and a window")]
     [InlineData("--autoplay --shots=", "--shots needs a value")]
@@ -105,7 +109,7 @@ public class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        Assert.Equal(16, CommandLine.OptionNames.Count());
+        Assert.Equal(17, CommandLine.OptionNames.Count());
         Assert.All(CommandLine.OptionNames, name => Assert.Contains(name, outcome.Text, StringComparison.Ordinal));
     }
 

@@ -92,6 +92,28 @@ internal sealed class GameHud
 
     public Text TaskText { get; private set; } = null!;
 
+    /// <summary>The speed readout, km/h, whole numbers.</summary>
+    public Text SpeedText { get; private set; } = null!;
+
+    /// <summary>The gear letters P, R and D; the one engaged is lit.</summary>
+    public Text[] GearLetters { get; } = new Text[3];
+
+    public RectTransform Readouts { get; private set; } = null!;
+
+    /// <summary>The car seen from above with its sensor bars (off until the sensors have something to say).</summary>
+    public RectTransform SensorPanel { get; private set; } = null!;
+
+    /// <summary>
+    /// The sensor bars: [end, sector, band], end 0 the front and 1 the rear, sectors left to right,
+    /// band 0 the farthest from the car (lit first) to 2 the nearest.
+    /// </summary>
+    public Image[,,] SensorBars { get; } = new Image[2, ProximitySensors.Sectors, 3];
+
+    /// <summary>The reversing camera's picture, top right (off until the car reverses).</summary>
+    public RectTransform ReverseView { get; private set; } = null!;
+
+    public RawImage ReversePicture { get; private set; } = null!;
+
     public static GameHud Build(Scene scene)
     {
         // The driving screen fills its corners and its bottom edge: a larger interface size stops where its parts would meet.
@@ -103,6 +125,7 @@ internal sealed class GameHud
         hud.Pedals();
         hud.OffTrack();
         hud.Parking();
+        hud.Assists();
         hud.Intro();
         return hud;
     }
@@ -244,6 +267,58 @@ internal sealed class GameHud
 
         ParkButton = GameUi.PillButton(Root, "Park Button", "PARK", GameUi.Go, new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(360, 130), IconKind.Check);
         ParkButton.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The driving aids: speed and gear under the lives, the sensor picture below them on the left (clear
+    /// of the arrows and the wheel), the reversing camera's picture under the camera views on the right.
+    /// </summary>
+    private void Assists()
+    {
+        Readouts = GameUi.Box(Root, "Readouts", new Vector2(0, 1), new Vector2(190, -250), new Vector2(300, 84), GameUi.Glass);
+        Readouts.GetComponent<Image>()!.RaycastTarget = false;
+        // The driving aids show it once a car is on the road.
+        Readouts.SceneObject.SetActive(false);
+        SpeedText = GameUi.Label(Readouts, "Speed", "0", 52, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(110, 70), GameUi.Ink, TextAnchor.MiddleRight, bold: true);
+        GameUi.Label(Readouts, "Unit", "km/h", 22, new Vector2(0, 0.5f), new Vector2(128, -12), new Vector2(70, 40), GameUi.Muted, TextAnchor.MiddleLeft);
+        for (var i = 0; i < GearLetters.Length; i++)
+        {
+            GearLetters[i] = GameUi.Label(Readouts, "Gear " + "PRD"[i], "PRD"[i].ToString(), 30, new Vector2(1, 0.5f), new Vector2(-86 + (i * 30), 0), new Vector2(30, 50), GameUi.Neutral, bold: true);
+        }
+
+        SensorPanel = Root.CreateChild("Sensors", active: false).Place(new Vector2(0, 1), new Vector2(24, -346), new Vector2(172, 300));
+        SensorPanel.AddImage(GameUi.Panel(_cache), GameUi.Glass).RaycastTarget = false;
+        // The car from above, nose up: a body and a darker glass band.
+        var car = SensorPanel.CreateChild("Car").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 96));
+        car.AddImage(GameUi.Panel(_cache), GameUi.Ink).RaycastTarget = false;
+        car.CreateChild("Screen").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(38, 18)).AddImage(GameUi.Panel(_cache), GameUi.Neutral).RaycastTarget = false;
+        for (var end = 0; end < 2; end++)
+        {
+            var sign = end == 0 ? 1 : -1;
+            for (var sector = 0; sector < ProximitySensors.Sectors; sector++)
+            {
+                for (var band = 0; band < 3; band++)
+                {
+                    // Bands step in toward the car; the outer sectors bend down around its corners.
+                    var x = (sector - 1) * 48f;
+                    var y = sign * (128 - (band * 19) - (sector == 1 ? 0 : 9));
+                    var bar = SensorPanel.CreateChild($"Bar {end} {sector} {band}").Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(42 - (band * 4), 13));
+                    var image = bar.AddImage(GameUi.Pill(_cache), ProximitySensors.Unlit);
+                    image.RaycastTarget = false;
+                    SensorBars[end, sector, band] = image;
+                }
+            }
+        }
+
+        ReverseView = Root.CreateChild("Reversing Camera", active: false).Place(new Vector2(1, 1), new Vector2(-40, -200), new Vector2(420, 242));
+        ReverseView.AddImage(GameUi.Panel(_cache), GameUi.Glass).RaycastTarget = false;
+        var picture = ReverseView.CreateChild("Picture").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(408, 230));
+        ReversePicture = picture.SceneObject.AddComponent<RawImage>();
+        ReversePicture.Color = Color.White;
+        ReversePicture.RaycastTarget = false;
+        // Mirrored, as a car's reversing camera is: what is on the driver's left shows on the left.
+        ReversePicture.UvRect = new RectangleF(1, 0, -1, 1);
+        GameUi.Label(ReverseView, "Caption", "REAR", 22, new Vector2(0, 1), new Vector2(14, -12), new Vector2(70, 30), GameUi.Gold, bold: true);
     }
 
     private void Intro()

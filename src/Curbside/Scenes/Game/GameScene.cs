@@ -95,6 +95,18 @@ internal static class GameScene
         hud.LevelCaption.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}  ·  {played.name}");
 
         MainCamera(scene, hud, worlds, library);
+        scene.Create("Driving Aids").AddComponent(new DrivingAids
+        {
+            speedText = hud.SpeedText,
+            gearLetters = hud.GearLetters,
+            readouts = hud.Readouts,
+            sensorPanel = hud.SensorPanel,
+            sensorBars = hud.SensorBars,
+            reverseView = hud.ReverseView,
+            reversePicture = hud.ReversePicture,
+            beep = GameSounds.SensorBeep(engine.Content),
+            forceReversing = GameRuntime.Launch.ForceReversingAids,
+        });
 
         if (GameRuntime.Launch.Autoplay)
         {
