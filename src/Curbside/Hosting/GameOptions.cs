@@ -38,6 +38,9 @@ public sealed record GameOptions
     /// <summary>Print frame-time figures as JSON.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Measure the start-up instead (<c>--bench startup</c>): to the main menu, then to the game scene.</summary>
+    public bool StartupBench { get; init; }
+
     /// <summary>Where the autopilot saves its screenshots (a window run only).</summary>
     public string? ShotsFolder { get; init; }
 
