@@ -97,8 +97,12 @@ public sealed class StartupBench : EngineSystem
     private void Finish(Engine engine, double gameSeconds)
     {
         _step = Step.Done;
+        // What the game scene holds on to, once the garbage of the loads has gone; and the whole process's
+        // resident memory, textures and meshes in the GL driver included.
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var process = Process.GetCurrentProcess();
         Report = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"startup\",\"toMenuSeconds\":{_menuSeconds:0.000},\"consentPauseSeconds\":{Ads.UserConsentManager.AnsweredDelay:0.0},\"playToLevelListSeconds\":{_listSeconds:0.000},\"levelToGameSeconds\":{gameSeconds:0.000},\"managedMegabytes\":{GC.GetTotalMemory(false) / 1048576.0:0.0}}}");
+            $"{{\"bench\":\"startup\",\"toMenuSeconds\":{_menuSeconds:0.000},\"consentPauseSeconds\":{Ads.UserConsentManager.AnsweredDelay:0.0},\"playToLevelListSeconds\":{_listSeconds:0.000},\"levelToGameSeconds\":{gameSeconds:0.000},\"managedMegabytes\":{managed / 1048576.0:0.0},\"workingSetMegabytes\":{process.WorkingSet64 / 1048576.0:0.0}}}");
         Console.Out.WriteLine(Report);
         Console.Out.Flush();
         engine.Log.Info("Bench: " + Report);
