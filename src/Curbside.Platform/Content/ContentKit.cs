@@ -15,7 +15,10 @@ public static class ContentKit
 
     public static Texture Texture(ContentCache cache, string key, Func<Texture> create) => Get(cache, "texture:" + key, create);
 
-    public static Sprite Sprite(ContentCache cache, string key, Func<Sprite> create) => Get(cache, "sprite:" + key, create);
+    public static Sprite Sprite(ContentCache cache, string key, Func<Sprite> create) => Get(cache, SpriteKey(key), create);
+
+    /// <summary>The cache key <see cref="Sprite"/> files a sprite under, to ask whether it is made yet.</summary>
+    public static string SpriteKey(string key) => "sprite:" + key;
 
     public static Mesh Box(ContentCache cache, Vector3 size) =>
         Mesh(cache, Key($"box {size.X} {size.Y} {size.Z}"), () => Shapes.Box(size));
