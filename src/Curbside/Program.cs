@@ -61,6 +61,8 @@ internal static class Program
 
     private static int Run(GameOptions options)
     {
+        // Read while the data folder, the log and the window are set up.
+        Scenes.Game.LevelLibrary.ReadAheadShipped();
         var startScene = options.Demo is { } demo ? GameScenes.DemoSceneNumber(demo) : options.Scene ?? GameScenes.Boot;
         if (!GameScenes.IsAvailable(startScene) && options.Demo is null)
         {
