@@ -29,11 +29,40 @@ internal static class Program
             return outcome.ExitCode;
         }
 
-        return Run(outcome.Options!);
+        var options = outcome.Options!;
+        if (!options.StartupBench || options.DataDir is not null)
+        {
+            return Run(options);
+        }
+
+        // A start-up bench starts as a player's first start does: on a data folder of its own, gone afterwards.
+        var folder = Path.Combine(Path.GetTempPath(), "curbside-startup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Run(options with { DataDir = folder });
+        }
+        finally
+        {
+            DeleteQuietly(folder);
+        }
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Curbside: could not remove the bench's data folder {folder}: {e.Message}");
+        }
     }
 
     private static int Run(GameOptions options)
     {
+        // Read while the data folder, the log and the window are set up.
+        Scenes.Game.LevelLibrary.ReadAheadShipped();
         var startScene = options.Demo is { } demo ? GameScenes.DemoSceneNumber(demo) : options.Scene ?? GameScenes.Boot;
         if (!GameScenes.IsAvailable(startScene) && options.Demo is null)
         {
@@ -111,7 +140,7 @@ internal static class Program
             QuitAtEnd = (options.Headless && options.Frames is null) || options.ShotsFolder is not null,
             Messages = Console.Error,
             // Nobody is there to answer an autopilot or bench run: without --consent it answers No, for that run only.
-            Consent = options.Consent ?? (options.Bench ? false : null),
+            Consent = options.Consent ?? (options.Bench || options.StartupBench ? false : null),
             StoreConsent = options.Consent is not null,
             ForceReversingAids = options.Bench && options.BenchAids == "reversing",
         };
@@ -122,6 +151,11 @@ internal static class Program
             bench.MenuScene = menuBench ? options.Scene!.Value : 0;
             engine.Screen.TargetFrameRate = 0;
         }
+        if (options.StartupBench)
+        {
+            engine.Systems.GetOrAdd<StartupBench>();
+        }
+
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;
         // A bench measures frames, not the network.
         engine.Systems.GetOrAdd<Curbside.Platform.Downloads.DownloadService>().Enabled = !options.Bench;

@@ -13,7 +13,8 @@ namespace Curbside.Platform.Raylib.Ui;
 /// order first, each element in hierarchy order, masks as scissor rectangles), then the GUI pass
 /// (OnGUI of the behaviours, run here, and what they drew). Place it after the 3D renderer.
 /// <para>It only pumps geometry the UI system has cached (quads in screen pixels per graphic, text
-/// already laid out), so an unchanged UI costs one loop over the quads and allocates nothing. Fonts
+/// already laid out), so an unchanged UI costs one loop over the quads and allocates nothing; a quad
+/// whose colour is fully transparent is not sent at all. Fonts
 /// are loaded on the first frame (fc-match, then atlases at several sizes) and handed to the engine's
 /// UI; textures are uploaded on first use and again when their version changes, through the texture
 /// lookup given to the constructor (share one cache with the 3D renderer) or a cache of its own.</para>
@@ -169,6 +170,13 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
         for (var i = batch.Start; i < end; i++)
         {
             ref readonly var q = ref quads[i];
+            if (q.Color.A == 0)
+            {
+                // Leaves every pixel as it was, yet a software rasteriser would still blend each one
+                // (the game screen's fade image, clear while driving, covers the whole window).
+                continue;
+            }
+
             // Top-left, bottom-left, bottom-right, top-right: raylib's own winding, so the quads
             // face the viewer even where culling is on.
             Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);

@@ -10,7 +10,10 @@ public sealed class AudioClip
     /// <summary>The highest sample rate a clip may have.</summary>
     public const int MaxFrequency = 384_000;
 
-    private readonly float[] _data;
+    private float[]? _data;
+
+    /// <summary>The samples still being made on a worker thread (<see cref="Deferred"/>); null once they are in.</summary>
+    private Task<float[]>? _pending;
 
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
@@ -19,6 +22,15 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         Samples = data.Length / channels;
+    }
+
+    private AudioClip(string name, Task<float[]> pending, int frames, int channels, int frequency)
+    {
+        Name = name;
+        _pending = pending;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = frames;
     }
 
     public string Name { get; }
@@ -36,10 +48,13 @@ public sealed class AudioClip
     public float Length => (float)Samples / Frequency;
 
     /// <summary>The samples, interleaved by channel.</summary>
-    public ReadOnlySpan<float> Data => _data;
+    public ReadOnlySpan<float> Data => RawData;
 
-    /// <summary>The samples without a copy, for the mixer.</summary>
-    internal float[] RawData => _data;
+    /// <summary>The samples without a copy, for the mixer; a deferred clip's first use waits for them.</summary>
+    internal float[] RawData => _data ?? Collect();
+
+    /// <summary>Whether the samples are in (always, except for a <see cref="Deferred"/> clip still being made).</summary>
+    public bool IsReady => _data is not null || _pending is { IsCompleted: true };
 
     /// <summary>
     /// Makes a clip of a copy of <paramref name="samples"/> (interleaved when stereo). Throws when the
@@ -53,6 +68,36 @@ public sealed class AudioClip
     }
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {Frequency} Hz)";
+
+    /// <summary>
+    /// A clip of <paramref name="frames"/> sample frames whose samples <paramref name="make"/> produces on a
+    /// worker thread, started now: long tunes are synthesised while the game starts instead of before it
+    /// can. Everything but the samples is known at once; the first read of them waits for the worker.
+    /// <paramref name="make"/> must touch nothing the game thread changes.
+    /// </summary>
+    internal static AudioClip Deferred(string name, int frames, int channels, int frequency, Func<float[]> make)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(make);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
+        var pending = Task.Run(() =>
+        {
+            var samples = make();
+            Validate(name, samples, channels, frequency);
+            return samples.Length == frames * channels
+                ? samples
+                : throw new InvalidOperationException($"Audio clip '{name}': {samples.Length} samples were made for {frames} frames of {channels} channels.");
+        });
+        return new AudioClip(name, pending, frames, channels, frequency);
+    }
+
+    private float[] Collect()
+    {
+        // Every reader gets the same array: the task's result.
+        var data = _pending!.GetAwaiter().GetResult();
+        _data = data;
+        return data;
+    }
 
     /// <summary>Wraps samples the caller made and will not touch again (the synthesisers), without a copy.</summary>
     internal static AudioClip Adopt(string name, float[] samples, int channels, int frequency)

@@ -15,7 +15,32 @@ public static class ContentKit
 
     public static Texture Texture(ContentCache cache, string key, Func<Texture> create) => Get(cache, "texture:" + key, create);
 
-    public static Sprite Sprite(ContentCache cache, string key, Func<Sprite> create) => Get(cache, "sprite:" + key, create);
+    public static Sprite Sprite(ContentCache cache, string key, Func<Sprite> create) => Get(cache, SpriteKey(key), create);
+
+    /// <summary>
+    /// Several cached sprites (as <see cref="Sprite"/> each): those not made yet are painted side by side on
+    /// up to four worker threads, then filed in the cache on the caller's thread. The painters must be
+    /// pixels only, touching nothing shared.
+    /// </summary>
+    public static Sprite[] SpritesAtOnce(ContentCache cache, IReadOnlyList<(string Key, Func<Sprite> Create)> wanted)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        ArgumentNullException.ThrowIfNull(wanted);
+        var painted = new Sprite?[wanted.Count];
+        var missing = Enumerable.Range(0, wanted.Count).Where(i => !cache.Contains(SpriteKey(wanted[i].Key))).ToArray();
+        Parallel.ForEach(missing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i => painted[i] = wanted[i].Create());
+        var sprites = new Sprite[wanted.Count];
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            var at = i;
+            sprites[i] = Sprite(cache, wanted[i].Key, () => painted[at] ?? wanted[at].Create());
+        }
+
+        return sprites;
+    }
+
+    /// <summary>The cache key <see cref="Sprite"/> files a sprite under, to ask whether it is made yet.</summary>
+    public static string SpriteKey(string key) => "sprite:" + key;
 
     public static Mesh Box(ContentCache cache, Vector3 size) =>
         Mesh(cache, Key($"box {size.X} {size.Y} {size.Z}"), () => Shapes.Box(size));

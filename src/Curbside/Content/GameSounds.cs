@@ -5,7 +5,7 @@ using Curbside.Platform.Content;
 namespace Curbside.Content;
 
 /// <summary>
-/// The game's music and sound effects, synthesised once at start-up and cached. Music track numbers:
+/// The game's music and sound effects, synthesised once at start-up and cached (the tunes on worker threads). Music track numbers:
 /// 0 the menus, 1 the showroom, 2 a level. Effect numbers: 0 button click, 1 popup opens, 2 level won,
 /// 3 level failed, 4 coins, 5 countdown tick.
 /// </summary>
@@ -50,7 +50,8 @@ public static class GameSounds
         sequencer.AddTrack(new Instrument { Wave = Waveform.Triangle, Envelope = new Envelope(0.005f, 0.12f, 0.6f, 0.08f), Gain = 0.5f }, bass + " | " + bass);
         sequencer.AddTrack(new Instrument { Wave = Waveform.Square, PulseWidth = 0.3f, Envelope = new Envelope(0.01f, 0.2f, 0.35f, 0.2f), Filter = new FilterSettings(FilterKind.LowPass, 1800), Gain = 0.16f }, chords + " | " + chords);
         sequencer.AddTrack(new Instrument { Wave = Waveform.Saw, Envelope = new Envelope(0.01f, 0.1f, 0.5f, 0.12f), Filter = new FilterSettings(FilterKind.LowPass, 2600), Gain = 0.14f }, lead + " | " + lead);
-        return sequencer.Render(name);
+        // Half a second of synthesis for the three tunes: mixed on worker threads while the game starts.
+        return sequencer.RenderInBackground(name);
     }
 
     private static AudioClip Blip(string name, float from, float to, float seconds, float amplitude) =>

@@ -44,7 +44,7 @@ internal static class CommandLine
         new("--autoplay", null, null, "Let a driver play the level to the end by itself.", (o, _) => o with { Autoplay = true }),
         new("--screenshot", null, "FILE", "Save the last frame as a PNG to FILE (needs --frames and a window).", (o, v) => o with { ScreenshotPath = ParseScreenshot(v) }),
         new("--shots", null, "DIR", "With --autoplay and a window, save screenshots of the fly-through, the drive, the bay and the result in DIR; the run ends after the last one.", (o, v) => o with { ShotsFolder = v.Length > 0 ? v : throw new UsageException("--shots: expected a folder") }),
-        new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 1, 2 or 3, measure that menu screen instead.", (o, _) => o with { Bench = true }),
+        new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 1, 2 or 3, measure that menu screen instead; --bench startup prints the times to the main menu and, after Play, to the game scene, from a fresh data folder.", (o, _) => o with { Bench = true }),
         new("--aids", null, "on|off|reversing", "With --bench: the driving aids on (the default), all off, or the reversing camera and guide lines shown throughout the drive (to measure what they cost).", (o, v) => o with { BenchAids = ParseAids(v) }),
         new("--no-ads", null, null, "Switch the built-in test adverts off.", (o, _) => o with { NoAds = true }),
         new("--consent", null, "yes|no", "Answer the consent screens for a run nobody watches (stored, as the buttons would); --autoplay and --bench without it answer No for that run only.", (o, v) => o with { Consent = ParseConsent(v) }),
@@ -93,6 +93,13 @@ internal static class CommandLine
                     }
 
                     value = string.Empty;
+                    if (entry.Name == "--bench" && i + 1 < args.Count && args[i + 1] == StartupBench.Argument)
+                    {
+                        // The one word --bench may take: what it measures.
+                        i++;
+                        options = options with { StartupBench = true };
+                        continue;
+                    }
                 }
                 else if (joined is not null)
                 {
@@ -140,6 +147,11 @@ internal static class CommandLine
         if (o.Demo is not null && o.Scene is not null)
         {
             throw new UsageException("--demo and --scene cannot be combined");
+        }
+
+        if (o.StartupBench && (o.Headless || o.Autoplay || o.Scene is not null || o.LevelPosition is not null || o.Frames is not null || o.Demo is not null))
+        {
+            throw new UsageException("--bench startup starts the game as a player does, in a window: it takes no --headless, --autoplay, --scene, --level, --frames or --demo");
         }
 
         if (o.Headless && o.Frames is null && !o.Autoplay && !o.Bench)

@@ -41,6 +41,9 @@ public sealed record GameOptions
     /// <summary>With <see cref="Bench"/>: "on" (null alike), "off" or "reversing" for the driving aids.</summary>
     public string? BenchAids { get; init; }
 
+    /// <summary>Measure the start-up instead (<c>--bench startup</c>): to the main menu, then to the game scene.</summary>
+    public bool StartupBench { get; init; }
+
     /// <summary>Where the autopilot saves its screenshots (a window run only).</summary>
     public string? ShotsFolder { get; init; }
 

@@ -48,16 +48,24 @@ internal static class HouseAdverts
     {
         var cache = canvas.Engine.Content;
         var store = canvas.Engine.Settings;
-        manager.advertIcons = Games.Select(g => new ZKAdvertProperties
+        // Painted side by side: one after another they held the first frame back by a tenth of a second.
+        var panelGames = PanelGames.Select(i => Games[i]).ToArray();
+        var art = ContentKit.SpritesAtOnce(cache,
+        [
+            .. Games.Select(g => ("sprite:advert icon " + g.Slug, (Func<Sprite>)(() => IconArt(g.Top, g.Bottom, g.Emblem)))),
+            .. panelGames.Select(g => ("sprite:house advert " + g.Slug, (Func<Sprite>)(() => PictureArt(g.Top, g.Bottom, g.Emblem)))),
+            ("sprite:house advert close", CloseArt),
+        ]);
+        manager.advertIcons = Games.Select((g, i) => new ZKAdvertProperties
         {
-            advertIcon = ContentKit.Sprite(cache, "sprite:advert icon " + g.Slug, () => IconArt(g.Top, g.Bottom, g.Emblem)),
+            advertIcon = art[i],
             advertURL = Address(store, g.Slug),
         }).ToArray();
 
-        var close = ContentKit.Sprite(cache, "sprite:house advert close", CloseArt);
-        manager.dummyUnits = PanelGames.Select(i => Games[i]).Select(g => new DummyAdUnit
+        var close = art[^1];
+        manager.dummyUnits = panelGames.Select((g, i) => new DummyAdUnit
         {
-            adImage = ContentKit.Sprite(cache, "sprite:house advert " + g.Slug, () => PictureArt(g.Top, g.Bottom, g.Emblem)),
+            adImage = art[Games.Length + i],
             closeButtonImage = close,
             clickThroughURL = Address(store, g.Slug),
         }).ToArray();

@@ -76,6 +76,27 @@ public class SequencerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void RenderInBackground_GivesTheSameClipAsRender_MonoOrStereo(float pan)
+    {
+        Sequencer Song()
+        {
+            var song = new Sequencer(tempo: 128, bars: 2);
+            song.AddTrack(new Instrument { Wave = Waveform.Saw, Envelope = new Envelope(0.01f, 0.1f, 0.5f, 0.12f), Filter = new FilterSettings(FilterKind.LowPass, 2600) }, "B4 . E5 . G5 . F#5 E5", pan: pan);
+            song.AddTrack(Sine, "E2 E2 E3 E2");
+            return song;
+        }
+
+        var now = Song().Render("now");
+        var later = Song().RenderInBackground("later");
+
+        Assert.Equal((now.Samples, now.Channels, now.Frequency), (later.Samples, later.Channels, later.Frequency));
+        Assert.Equal(now.Data.ToArray(), later.Data.ToArray());
+        Assert.True(later.IsReady);
+    }
+
+    [Theory]
     [InlineData(-1, 60, 1)]
     [InlineData(16, 60, 1)]  // past the one-bar song
     [InlineData(0, 128, 1)]

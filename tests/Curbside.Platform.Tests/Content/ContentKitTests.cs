@@ -32,4 +32,25 @@ public class ContentKitTests
         Assert.Equal(1, made);
         Assert.NotNull(texture);
     }
+
+    [Fact]
+    public void SpritesAtOnce_PaintsOnlyWhatIsMissing_AndSharesTheCacheWithSprite()
+    {
+        var cache = new ContentCache();
+        var earlier = ContentKit.Sprite(cache, "a", () => new Sprite(new Texture(1, 1)));
+        var painted = 0;
+        Sprite Paint()
+        {
+            Interlocked.Increment(ref painted);
+            return new Sprite(new Texture(2, 2));
+        }
+
+        var sprites = ContentKit.SpritesAtOnce(cache, [("a", Paint), ("b", Paint), ("c", Paint)]);
+
+        Assert.Equal(2, painted);
+        Assert.Same(earlier, sprites[0]);
+        Assert.Same(sprites[1], ContentKit.Sprite(cache, "b", Paint));
+        Assert.Same(sprites[2], ContentKit.SpritesAtOnce(cache, [("c", Paint)])[0]);
+        Assert.Equal(2, painted);
+    }
 }

@@ -315,6 +315,33 @@ public class GameSceneTests : GameFixture
     }
 
     [Fact]
+    public void TheGameScene_HoldsThePlayedLevelsWorldOnly_AndNextBuildsTheFollowingLevels()
+    {
+        StartLevel(0);
+        AssertOnlyWorld(0);
+        Skip();
+        Game.levelComplete(true);
+        Host.Step();
+        PopupButton(4, "NextButton").Press();
+        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectOfType<ZKGameplayManager>() is { currentLevel: not null, currentLevelIndex: 1 } && !Engine.Scenes.IsLoading, 600));
+        AssertOnlyWorld(1);
+
+        void AssertOnlyWorld(int position)
+        {
+            // Every level of the scene keeps its slot; only the played one has a world in it.
+            var worlds = Engine.Scenes.ActiveScene!.RootObjects.Where(o => o.GetComponent<LevelObjectHandler>() is not null).ToList();
+            var world = Assert.Single(worlds);
+            Assert.Equal("Level " + (position + 1), world.Name);
+            Assert.True(world.ActiveSelf);
+            Assert.Equal([position], world.GetComponent<LevelObjectHandler>()!.levels);
+            var count = ZKLevelManager.instance!.levelsListForMode(LevelMode.classic).Count;
+            Assert.Equal(count, Game.levelData.Length);
+            Assert.Equal(position, Array.FindIndex(Game.levelData, d => d.playerSpawn is not null));
+            Assert.Single(Game.levelData, d => d.playerSpawn is not null);
+        }
+    }
+
+    [Fact]
     public void ASelectionPastTheLastLevel_PlaysTheLastLevel()
     {
         var count = LevelFileLoader.LoadAll(LevelFileLoader.ShippedFolder).Count;

@@ -115,8 +115,12 @@ public sealed class NightLevelTests : GameFixture
             });
 
             // Lamp posts put up after the level came on light at its next coming on; a day level in between restores the daylight exactly.
+            // The scene holds the played level's world only, so an empty group stands in for the day level's.
             var nightWorld = lighting.levelWorlds[1]!;
-            var dayWorld = lighting.levelWorlds[0]!;
+            Assert.Null(lighting.levelWorlds[0]);
+            var dayWorld = nightWorld.Scene.Create("Level 1");
+            dayWorld.SetActive(false);
+            lighting.levelWorlds[0] = dayWorld;
             AddLampPosts(nightWorld);
             nightWorld.SetActive(false);
             dayWorld.SetActive(true);

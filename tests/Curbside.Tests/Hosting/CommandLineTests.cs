@@ -27,6 +27,9 @@ public class CommandLineTests
         { "--autoplay --bench --no-ads", new GameOptions { Autoplay = true, Bench = true, NoAds = true } },
         { "--headless --autoplay", new GameOptions { Headless = true, Autoplay = true } },
         { "--headless --bench", new GameOptions { Headless = true, Bench = true } },
+        { "--bench startup", new GameOptions { StartupBench = true } },
+        { "--no-ads --bench startup --consent no", new GameOptions { StartupBench = true, NoAds = true, Consent = false } },
+        { "--bench --no-ads", new GameOptions { Bench = true, NoAds = true } },
         { "--headless --level 2 --autoplay --frames 100", new GameOptions { Headless = true, LevelPosition = 1, Autoplay = true, Frames = 100 } },
         { "--level 3 --autoplay --shots out/shots", new GameOptions { LevelPosition = 2, Autoplay = true, ShotsFolder = "out/shots" } },
         { "--consent yes", new GameOptions { Consent = true } },
@@ -88,6 +91,11 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --shots out", "--shots needs --autoplay and a window")]
     [InlineData("--headless --frames 10 --shots out", "--shots needs --autoplay and a window")]
     [InlineData("--autoplay --shots=", "--shots needs a value")]
+    [InlineData("startup", "unexpected argument 'startup'")]
+    [InlineData("--bench=startup", "--bench takes no value")]
+    [InlineData("--bench startup --headless", "--bench startup starts the game as a player does")]
+    [InlineData("--bench startup --level 2", "--bench startup starts the game as a player does")]
+    [InlineData("--bench startup --scene 1", "--bench startup starts the game as a player does")]
     public void Parse_BadLine_ExitsWithCode2AndOneLineNamingTheProblem(string line, string problem)
     {
         var outcome = CommandLine.Parse(Split(line), NoDemos);

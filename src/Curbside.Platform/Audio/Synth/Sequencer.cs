@@ -102,7 +102,19 @@ public sealed class Sequencer
         return track;
     }
 
-    public AudioClip Render(string name)
+    public AudioClip Render(string name) => AudioClip.Adopt(name, Mix(), _tracks.Exists(t => t.Pan != 0) ? 2 : 1, SampleRate);
+
+    /// <summary>
+    /// The same clip as <see cref="Render"/>, its samples mixed on a worker thread while the caller goes on;
+    /// the first read of them waits. Add no track afterwards.
+    /// </summary>
+    public AudioClip RenderInBackground(string name)
+    {
+        var channels = _tracks.Exists(t => t.Pan != 0) ? 2 : 1;
+        return AudioClip.Deferred(name, Math.Max(1, FrameOfStep(TotalSteps)), channels, SampleRate, Mix);
+    }
+
+    private float[] Mix()
     {
         var frames = Math.Max(1, FrameOfStep(TotalSteps));
         var stereo = _tracks.Exists(t => t.Pan != 0);
@@ -133,7 +145,7 @@ public sealed class Sequencer
             mix[i] = Math.Clamp(mix[i] * _gain, -1f, 1f);
         }
 
-        return AudioClip.Adopt(name, mix, stereo ? 2 : 1, SampleRate);
+        return mix;
     }
 
     private void RenderTrack(SequencerTrack track, float[] line)

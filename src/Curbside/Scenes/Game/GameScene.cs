@@ -19,7 +19,8 @@ using Curbside.Progression;
 namespace Curbside.Scenes.Game;
 
 /// <summary>
-/// Scene 4, the game: every shipped level's world (only the played one stays active), the driving
+/// Scene 4, the game: the played level's world (the other levels' slots stay empty: choosing another
+/// level loads the scene again), the driving
 /// screen, the gameplay manager with the vehicle templates, the guidance arrow, and the main camera
 /// with the follow camera, the driving input, the fly-through and the parked-success move.
 /// </summary>
@@ -59,16 +60,12 @@ internal static class GameScene
         var hud = GameHud.Build(scene);
         yield return 0.2f;
 
+        // Only the played level's world is made: every way to another level (Next, the level list) loads
+        // the scene again, so the others would only cost time and memory. Their slots stay empty, as those
+        // of a level whose file cannot be used.
         var worlds = new LevelWorld?[library.Levels.Count];
-        for (var i = 0; i < worlds.Length; i++)
-        {
-            if (library.Levels[i] is { } level)
-            {
-                worlds[i] = LevelWorld.Build(scene, hud, i, level);
-            }
-
-            yield return 0.2f + (0.6f * (i + 1) / worlds.Length);
-        }
+        worlds[position] = LevelWorld.Build(scene, hud, position, played);
+        yield return 0.8f;
 
         // Day or night follows the level being played.
         scene.Create("Level Lighting").AddComponent(new LevelLighting
@@ -94,7 +91,7 @@ internal static class GameScene
         hud.PauseButton.SceneObject.AddComponent<Ui.PauseKeys>();
         hud.LevelCaption.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}  ·  {played.name}");
 
-        MainCamera(scene, hud, worlds, library);
+        MainCamera(scene, hud, worlds, position, played);
         scene.Create("Driving Aids").AddComponent(new DrivingAids
         {
             speedText = hud.SpeedText,
@@ -164,7 +161,7 @@ internal static class GameScene
         return arrow;
     }
 
-    private static void MainCamera(Scene scene, GameHud hud, LevelWorld?[] worlds, LevelLibrary library)
+    private static void MainCamera(Scene scene, GameHud hud, LevelWorld?[] worlds, int position, LevelFile played)
     {
         var camera = scene.Create("Main Camera");
         camera.Tag = Platform.Rendering.Camera.MainCameraTag;
@@ -173,7 +170,7 @@ internal static class GameScene
         cam.FarClipPlane = 700;
         camera.AddComponent<AudioListener>();
         camera.AddComponent<VehicleCameraController>();
-        camera.AddComponent(new Animator { Controller = FlyThroughController(library) });
+        camera.AddComponent(new Animator { Controller = FlyThroughController(position, played) });
         camera.AddComponent(new TQVehicleControl
         {
             steeringWheel = hud.Wheel,
@@ -214,23 +211,14 @@ internal static class GameScene
         return grade;
     });
 
-    /// <summary>One fly-through clip per level, chosen by the integer "level"; each clip ends on the fade.</summary>
-    private static AnimatorController FlyThroughController(LevelLibrary library)
+    /// <summary>The played level's fly-through clip, chosen by the integer "level"; the clip ends on the fade.</summary>
+    private static AnimatorController FlyThroughController(int position, LevelFile played)
     {
         var controller = new AnimatorController("Fly-through");
         controller.AddInteger("level");
         var idle = controller.AddState("Waiting");
-        for (var i = 0; i < library.Levels.Count; i++)
-        {
-            if (library.Levels[i] is not { } level)
-            {
-                continue;
-            }
-
-            var clip = FlyThroughClip(i, level);
-            idle.AddTransition(controller.AddState("Level " + (i + 1), clip)).When("level", AnimatorConditionMode.Equal, i);
-        }
-
+        var clip = FlyThroughClip(position, played);
+        idle.AddTransition(controller.AddState("Level " + (position + 1), clip)).When("level", AnimatorConditionMode.Equal, position);
         return controller;
     }
 

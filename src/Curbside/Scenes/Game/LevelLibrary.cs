@@ -20,10 +20,38 @@ internal sealed class LevelLibrary
 
     public IReadOnlyList<string> Problems { get; }
 
-    public static LevelLibrary Of(Engine engine) => engine.Content.GetOrCreate("levels:shipped", () => Load(LevelFileLoader.ShippedFolder, engine));
+    /// <summary>The shipped files being read on a worker thread since <see cref="ReadAheadShipped"/>; taken by the first <see cref="Of"/>.</summary>
+    private static Task<(List<LevelFile?> Levels, List<string> Problems)>? _readAhead;
+
+    public static LevelLibrary Of(Engine engine) => engine.Content.GetOrCreate("levels:shipped", () => TakeReadAhead(engine) ?? Load(LevelFileLoader.ShippedFolder, engine));
+
+    /// <summary>
+    /// Starts reading the shipped level files on a worker thread, for the game's start: the reading (and
+    /// the JSON reader's own first-use cost) then overlaps the window opening instead of holding up the
+    /// first scene. Files only, nothing shared: the first <see cref="Of"/> waits for it and logs its problems.
+    /// </summary>
+    public static void ReadAheadShipped() => _readAhead ??= Task.Run(() => Read(LevelFileLoader.ShippedFolder));
 
     /// <summary>Reads level01.json, level02.json ... from <paramref name="folder"/> up to the first number missing.</summary>
-    public static LevelLibrary Load(string folder, Engine engine)
+    public static LevelLibrary Load(string folder, Engine engine) => Logged(Read(folder), engine);
+
+    private static LevelLibrary? TakeReadAhead(Engine engine)
+    {
+        var read = Interlocked.Exchange(ref _readAhead, null);
+        return read is null ? null : Logged(read.GetAwaiter().GetResult(), engine);
+    }
+
+    private static LevelLibrary Logged((List<LevelFile?> Levels, List<string> Problems) read, Engine engine)
+    {
+        foreach (var problem in read.Problems)
+        {
+            engine.Log.Warning(read.Levels.Count == 0 ? problem : "Level file skipped: " + problem);
+        }
+
+        return new LevelLibrary(read.Levels, read.Problems);
+    }
+
+    private static (List<LevelFile?> Levels, List<string> Problems) Read(string folder)
     {
         var levels = new List<LevelFile?>();
         var problems = new List<string>();
@@ -37,17 +65,15 @@ internal sealed class LevelLibrary
             {
                 levels.Add(null);
                 problems.Add(e.Message);
-                engine.Log.Warning("Level file skipped: " + e.Message);
             }
         }
 
         if (levels.Count == 0)
         {
             problems.Add($"No level files were found in {folder}");
-            engine.Log.Warning(problems[^1]);
         }
 
-        return new LevelLibrary(levels, problems);
+        return (levels, problems);
     }
 
     public LevelFile? At(int position) => (uint)position < (uint)Levels.Count ? Levels[position] : null;

@@ -50,12 +50,14 @@ internal static class LevelListScene
         var count = levels.levelsListForMode(levels.selectedMode).Count;
         var names = new string[count];
         var pictures = new LevelSelectionItem[count];
+        var maps = LevelMap.OfAll(cache, Enumerable.Range(0, count).Select(library.At).ToArray(), MapWidth, MapHeight);
         for (var i = 0; i < count; i++)
         {
             names[i] = library.At(i)?.name ?? string.Empty;
-            pictures[i] = new LevelSelectionItem { displaySprite = library.At(i) is { } file ? LevelMap.Of(cache, i, file, MapWidth, MapHeight) : Missing(cache) };
-            yield return 0.7f * (i + 1) / Math.Max(count, 1);
+            pictures[i] = new LevelSelectionItem { displaySprite = maps[i] ?? Missing(cache) };
         }
+
+        yield return 0.7f;
 
         // The pages of the list snap to the reference layout's height: the list keeps its size at any interface size.
         var canvas = GameUi.ScreenCanvas(scene, "Level List Canvas", 1, minimum: new Vector2(1920, 1080));

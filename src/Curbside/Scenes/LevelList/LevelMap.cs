@@ -25,7 +25,33 @@ internal static class LevelMap
 
     /// <summary>The cached map of the level at <paramref name="position"/>.</summary>
     public static Sprite Of(ContentCache cache, int position, LevelFile level, int width, int height) =>
-        ContentKit.Sprite(cache, $"level map:{position}:{width}x{height}", () => Paint(level, width, height));
+        ContentKit.Sprite(cache, MapKey(position, width, height), () => Paint(level, width, height));
+
+    /// <summary>
+    /// The cached maps of every level (null where a level file is missing). The ones not cached yet are
+    /// painted side by side on worker threads before this returns: painting is pixels only, nothing shared,
+    /// and twenty maps painted one after another held the level list back for over a second.
+    /// </summary>
+    public static Sprite?[] OfAll(ContentCache cache, IReadOnlyList<LevelFile?> levels, int width, int height)
+    {
+        var painted = new Sprite?[levels.Count];
+        var missing = Enumerable.Range(0, levels.Count).Where(i => levels[i] is not null && !cache.Contains(ContentKit.SpriteKey(MapKey(i, width, height)))).ToArray();
+        // A few at a time: each canvas holds a float picture, and twenty at once swelled the process by 70 MB.
+        Parallel.ForEach(missing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i => painted[i] = Paint(levels[i]!, width, height));
+        var maps = new Sprite?[levels.Count];
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] is not null)
+            {
+                var position = i;
+                maps[i] = ContentKit.Sprite(cache, MapKey(position, width, height), () => painted[position] ?? Paint(levels[position]!, width, height));
+            }
+        }
+
+        return maps;
+    }
+
+    private static string MapKey(int position, int width, int height) => $"level map:{position}:{width}x{height}";
 
     /// <summary>The cached close-up of the level's car park: <paramref name="span"/> metres across, centred on the bay.</summary>
     public static Sprite CloseUp(ContentCache cache, int position, LevelFile level, int width, int height, float span) =>
