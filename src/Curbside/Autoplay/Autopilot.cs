@@ -5,6 +5,7 @@ using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 using Curbside.Platform.Vehicles;
+using Curbside.Hosting;
 using Curbside.Play;
 
 namespace Curbside.Autoplay;
@@ -49,6 +50,13 @@ public sealed class Autopilot : Behaviour
     private float _endedFor;
     private bool _parkShotTaken;
     private int _shotsTaken;
+    private Replay.ReplayDirector? _replay;
+    private bool _replayDone;
+    private float _replayFor;
+
+    /// <summary>Seconds of driving before the ghost is photographed, and of replay before the replay is.</summary>
+    private const float GhostShotAfter = 5f;
+    private const float ReplayShotAfter = 2.5f;
 
     /// <summary>Where to save the screenshots of the run; none saves none.</summary>
     public string? shotsFolder;
@@ -70,7 +78,7 @@ public sealed class Autopilot : Behaviour
         }
 
         _sceneTime += Time.UnscaledDeltaTime;
-        if (Phase != AutopilotPhase.WaitingForStart && Curbside.Ui.ZKGlobalCanvasManager.instance?.popupParent is { } popups && popups.SceneObject.ActiveInHierarchy)
+        if (_replay is not null || (Phase != AutopilotPhase.WaitingForStart && Curbside.Ui.ZKGlobalCanvasManager.instance?.popupParent is { } popups && popups.SceneObject.ActiveInHierarchy))
         {
             // The level is over: keep the result on screen a moment, photograph it, then stop if asked.
             Phase = AutopilotPhase.Done;
@@ -82,7 +90,7 @@ public sealed class Autopilot : Behaviour
 
             // With screenshots the run waits until the window has saved the last one (it does so after
             // drawing the frame that asked for it); without, a second of the result is enough.
-            var finished = shotsFolder is null ? _endedFor > 1f : Taken(4) && Engine.Screen.PendingScreenshot is null;
+            var finished = shotsFolder is null ? _endedFor > 1f : Taken(4) && Engine.Screen.PendingScreenshot is null && !WatchReplay();
             if (quitAtEnd && finished)
             {
                 Engine.Application.Quit();
@@ -133,7 +141,65 @@ public sealed class Autopilot : Behaviour
             Shot(2, "driving");
         }
 
+        // The ghost is photographed once it is clear of the car (racing itself, it drives inside it).
+        if (shotsFolder is not null && !Taken(6) && _drivingTime > GhostShotAfter && FindObjectOfType<Replay.GhostCar>() is { Body: { } ghost, hidden: false }
+            && Vector3.Distance(ghost.Transform.Position, car.Transform.Position) is > 4f and < 14f)
+        {
+            Shot(6, "ghost");
+        }
+
         Drive(control, car.Transform, vc);
+    }
+
+    /// <summary>
+    /// After the win card's picture: press Replay (unless an advert covers the card), let the replay
+    /// run a while, photograph it with its timeline, and go back to the card. True while that is under way.
+    /// </summary>
+    private bool WatchReplay()
+    {
+        if (_replayDone)
+        {
+            return false;
+        }
+
+        if (_replay is null)
+        {
+            var card = FindObjectOfType<Scenes.Game.ResultPanel>() is { } shown && shown.replayButton is { ActiveInHierarchy: true } button ? button.GetComponent<Button>() : null;
+            if (card is null || (GameRuntime.Ads as Platform.Services.BuiltInAdNetwork)?.CoversScreen == true)
+            {
+                _replayDone = true;
+                return false;
+            }
+
+            Log.Info("Autopilot: replay");
+            card.Press();
+            _replay = FindObjectOfType<Replay.ReplayDirector>();
+            _replayFor = 0;
+            if (_replay is not { IsOpen: true })
+            {
+                _replay = null;
+                _replayDone = true;
+                return false;
+            }
+
+            return true;
+        }
+
+        _replayFor += Time.UnscaledDeltaTime;
+        if (_replayFor > ReplayShotAfter)
+        {
+            Shot(5, "replay");
+        }
+
+        if (Taken(5) && Engine.Screen.PendingScreenshot is null)
+        {
+            _replay.close();
+            _replay = null;
+            _replayDone = true;
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>Asks the window for screenshot <paramref name="number"/> once; headless hosts ignore it.</summary>
