@@ -51,6 +51,8 @@ public sealed class Autopilot : Behaviour
     private bool _parkShotTaken;
     private int _shotsTaken;
     private Replay.ReplayDirector? _replay;
+    private Replay.GhostCar? _ghost;
+    private bool _showGhostAgain;
     private bool _replayDone;
     private float _replayFor;
 
@@ -135,20 +137,57 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
+        if (_showGhostAgain && Engine.Screen.PendingScreenshot is null && _ghost is { IsAlive: true } shown)
+        {
+            shown.hidden = false;
+            _showGhostAgain = false;
+        }
+
         _drivingTime += Time.DeltaTime;
         if (_drivingTime > 3f)
         {
             Shot(2, "driving");
         }
 
-        // The ghost is photographed once it is clear of the car (racing itself, it drives inside it).
-        if (shotsFolder is not null && !Taken(6) && _drivingTime > GhostShotAfter && FindObjectOfType<Replay.GhostCar>() is { Body: { } ghost, hidden: false }
-            && Vector3.Distance(ghost.Transform.Position, car.Transform.Position) is > 4f and < 14f)
-        {
-            Shot(6, "ghost");
-        }
+        PhotographGhost(car.Transform);
 
         Drive(control, car.Transform, vc);
+    }
+
+    /// <summary>
+    /// The ghost of the best run, once it is clear of the car (racing itself, it drives inside it); and
+    /// as soon as that picture is saved, the same view with the ghost hidden, so a test can tell the
+    /// ghost from the rest of the picture.
+    /// </summary>
+    private void PhotographGhost(Transform car)
+    {
+        if (shotsFolder is null || Taken(7) || _drivingTime < GhostShotAfter)
+        {
+            return;
+        }
+
+        var ghost = _ghost is { IsAlive: true } known ? known : _ghost = FindObjectOfType<Replay.GhostCar>();
+        if (ghost?.Body is not { } body)
+        {
+            return;
+        }
+
+        if (!Taken(6))
+        {
+            if (Vector3.Distance(body.Transform.Position, car.Position) is > 3f and < 8f)
+            {
+                Shot(6, "ghost");
+            }
+
+            return;
+        }
+
+        if (Engine.Screen.PendingScreenshot is null)
+        {
+            ghost.hidden = true;
+            Shot(7, "ghost-hidden");
+            _showGhostAgain = true;
+        }
     }
 
     /// <summary>

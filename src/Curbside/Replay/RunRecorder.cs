@@ -1,5 +1,4 @@
 using Curbside.Platform.Scenes;
-using Curbside.Play;
 
 namespace Curbside.Replay;
 
@@ -16,7 +15,11 @@ public sealed class RunRecorder : Behaviour
     /// <summary>Ten minutes: the longest time limit, relaxed, with room for a revive.</summary>
     public const int Capacity = SamplesPerSecond * 60 * 10;
 
-    public ZKGameplayManager? game;
+    /// <summary>The vehicle recorded (the level's player car, which a revive replaces).</summary>
+    public Func<SceneObject?>? vehicle;
+
+    /// <summary>Whether the level's clock runs (not in the fly-through, a pause or after the end).</summary>
+    public Func<bool>? clockRunning;
 
     /// <summary>Seconds the run's clock has run (scaled time, so pauses and the end stop it).</summary>
     public float runTime;
@@ -30,8 +33,7 @@ public sealed class RunRecorder : Behaviour
 
     protected override void Update()
     {
-        var manager = game;
-        if (manager is null || manager.timerPaused || manager.instantiatedPlayer is not { IsAlive: true } car)
+        if (clockRunning?.Invoke() != true || vehicle?.Invoke() is not { IsAlive: true } car)
         {
             return;
         }

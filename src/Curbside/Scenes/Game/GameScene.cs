@@ -156,7 +156,7 @@ internal static class GameScene
     /// <summary>The run's recording, the result kept at a win, the ghost of the best run and the replay.</summary>
     private static void Runs(Scene scene, ZKGameplayManager game, GameHud hud, ReplayCamera freeCamera)
     {
-        var recorder = game.SceneObject.AddComponent(new RunRecorder { game = game });
+        var recorder = game.SceneObject.AddComponent(new RunRecorder { vehicle = () => game.instantiatedPlayer, clockRunning = () => !game.timerPaused });
         var results = game.SceneObject.AddComponent(new LevelResultKeeper { recorder = recorder });
         var ghost = scene.Create("Ghost Car").AddComponent(new GhostCar { game = game, recorder = recorder });
         var screen = ReplayScreen.Build(hud.Root);
