@@ -40,9 +40,10 @@ public sealed class GhostCar : Behaviour
             return;
         }
 
-        if (run is null && game is { } manager)
+        if (run is null && ZKLevelManager.instance is { IsAlive: true } levels)
         {
-            var number = manager.currentLevelIndex + 1;
+            // The selection, not the manager's own index: the manager may not have started yet.
+            var number = levels.selectedLevelIndex + 1;
             run = RunFile.Read(RunFile.PathFor(Engine.Application.PersistentDataPath, number), out var problem);
             if (problem is not null)
             {

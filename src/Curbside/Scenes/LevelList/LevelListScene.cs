@@ -174,13 +174,13 @@ internal static class LevelListScene
     /// <summary>The most stars the level's parking has earned, over the top right corner of its map.</summary>
     private static void BestStars(RectTransform card, ContentCache cache, int position)
     {
-        var row = card.CreateChild("Best Stars").Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(236, 84), new Vector2(1, 1));
+        var row = card.CreateChild("Best Stars").Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(244, 84), new Vector2(1, 1));
         var backing = row.CreateChild("Backing").Stretch();
         backing.AddImage(GameUi.Pill(cache), new Color(0.03f, 0.05f, 0.10f, 0.7f)).RaycastTarget = false;
         var stars = new Image[3];
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i] = row.CreateChild("Star").Place(new Vector2(0, 0.5f), new Vector2(42 + (i * 76), 0), new Vector2(68, 68)).AddImage(GameUi.Icon(cache, IconKind.Star), GameUi.Gold);
+            stars[i] = row.CreateChild("Star").Place(new Vector2(0, 0.5f), new Vector2(16 + (i * 74), 0), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Star), GameUi.Gold);
             stars[i].RaycastTarget = false;
         }
 
