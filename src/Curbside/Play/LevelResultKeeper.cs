@@ -83,7 +83,8 @@ public sealed class LevelResultKeeper : Behaviour
     /// <summary>The fastest win is kept; a damaged or missing file counts as no run at all.</summary>
     private void KeepIfBest(int number, RunRecorder run)
     {
-        if (run.Track.Count < 2 || run.runTime <= 0)
+        // A bench is not play: it leaves the player's best runs as they are.
+        if (run.Track.Count < 2 || run.runTime <= 0 || GameRuntime.Launch.Bench)
         {
             return;
         }

@@ -34,7 +34,9 @@ public sealed class GhostCar : Behaviour
 
     protected override void Start()
     {
-        if (GameRuntime.IsAttached && GameRuntime.Store.GetInt(StoreKeys.AssistGhost, 1) == 0)
+        // A bench drives on a fresh install's settings and measures the same scene whatever the player has
+        // won: it neither reads the player's best runs nor drives their ghosts.
+        if (GameRuntime.IsAttached && (GameRuntime.Launch.Bench || GameRuntime.Store.GetInt(StoreKeys.AssistGhost, 1) == 0))
         {
             Enabled = false;
             return;
