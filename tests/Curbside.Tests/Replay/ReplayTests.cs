@@ -107,6 +107,51 @@ public class ReplayTests : GameFixture
     }
 
     [Fact]
+    public void DraggingTheTimeline_ScrubsTheReplay_WithoutTurningTheCamera()
+    {
+        WinAfterADrive(out var path);
+        Card().FindChild("ReplayButton")!.GetComponent<Button>()!.Press();
+        Host.Step();
+        var replay = Engine.Scenes.FindObjectOfType<ReplayDirector>()!;
+        var free = Camera.FindMain(Engine)!.GetComponent<ReplayCamera>()!;
+        var yaw = free.yaw;
+        var track = replay.timeline!.GetComponent<Platform.Ui.RectTransform>()!.ScreenBounds;
+        var y = track.Y + (track.Height / 2f);
+
+        Host.Input.MovePointer(track.X + (track.Width * 0.25f), y);
+        Host.Step();
+        Host.Input.PointerDown();
+        Host.Step();
+        var pressed = replay.time;
+        Host.Input.MovePointer(track.X + (track.Width * 0.75f), y);
+        Host.Step();
+        var dragged = replay.time;
+        Host.Input.PointerUp();
+        Host.Step();
+
+        Assert.InRange(pressed, 0.1f * replay.Duration, 0.4f * replay.Duration);
+        Assert.InRange(dragged, 0.6f * replay.Duration, 0.9f * replay.Duration);
+        AssertCarAt(replay, path, replay.time);
+        Assert.Equal(yaw, free.yaw);
+    }
+
+    [Fact]
+    public void TheBackKey_ClosesTheReplay_InsteadOfPausingTheLevel()
+    {
+        WinAfterADrive(out _);
+        Card().FindChild("ReplayButton")!.GetComponent<Button>()!.Press();
+        Host.Step(2);
+        var replay = Engine.Scenes.FindObjectOfType<ReplayDirector>()!;
+
+        Host.Input.Tap(Platform.Input.Key.Escape);
+        Host.Step(2);
+
+        Assert.False(replay.IsOpen);
+        Assert.True(Popup().ActiveSelf, "the win card is back");
+        Assert.False(ZKGlobalCanvasManager.instance!.popupPanels[6].panel!.SceneObject.ActiveSelf, "the pause popup opened");
+    }
+
+    [Fact]
     public void AWinBeforeTheClockRan_OffersNoReplay()
     {
         MenuFlow.StartLevel(Host, 0);
@@ -141,6 +186,8 @@ public class ReplayTests : GameFixture
         Assert.True(path.Length > 30, $"only {path.Length} samples were recorded");
         game.levelComplete(true);
         Host.Step();
+        // The interstitial after a win covers the card until it is closed, as a player closes it.
+        MenuFlow.CloseAdvert(Host);
         return game;
     }
 
