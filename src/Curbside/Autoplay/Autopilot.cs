@@ -5,6 +5,7 @@ using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 using Curbside.Platform.Vehicles;
+using Curbside.Hosting;
 using Curbside.Play;
 
 namespace Curbside.Autoplay;
@@ -51,9 +52,18 @@ public sealed class Autopilot : Behaviour
     private float _slowReverseFor;
     private DrivingAids? _aids;
 
-    /// <summary>The first of the reversing pictures' numbers (9, 10, 11: after the run's own four).</summary>
+    /// <summary>The first of the reversing pictures' numbers (9, 10, 11: after the run's own pictures).</summary>
     public const int ReversingShot = 9;
     private int _shotsTaken;
+    private Replay.ReplayDirector? _replay;
+    private Replay.GhostCar? _ghost;
+    private bool _showGhostAgain;
+    private bool _replayDone;
+    private float _replayFor;
+
+    /// <summary>Seconds of driving before the ghost is photographed, and of replay before the replay is.</summary>
+    private const float GhostShotAfter = 5f;
+    private const float ReplayShotAfter = 2.5f;
 
     /// <summary>Where to save the screenshots of the run; none saves none.</summary>
     public string? shotsFolder;
@@ -75,7 +85,7 @@ public sealed class Autopilot : Behaviour
         }
 
         _sceneTime += Time.UnscaledDeltaTime;
-        if (Phase != AutopilotPhase.WaitingForStart && Curbside.Ui.ZKGlobalCanvasManager.instance?.popupParent is { } popups && popups.SceneObject.ActiveInHierarchy)
+        if (_replay is not null || (Phase != AutopilotPhase.WaitingForStart && Curbside.Ui.ZKGlobalCanvasManager.instance?.popupParent is { } popups && popups.SceneObject.ActiveInHierarchy))
         {
             // The level is over: keep the result on screen a moment, photograph it, then stop if asked.
             Phase = AutopilotPhase.Done;
@@ -87,7 +97,7 @@ public sealed class Autopilot : Behaviour
 
             // With screenshots the run waits until the window has saved the last one (it does so after
             // drawing the frame that asked for it); without, a second of the result is enough.
-            var finished = shotsFolder is null ? _endedFor > 1f : Taken(4) && Engine.Screen.PendingScreenshot is null;
+            var finished = shotsFolder is null ? _endedFor > 1f : Taken(4) && Engine.Screen.PendingScreenshot is null && !WatchReplay();
             if (quitAtEnd && finished)
             {
                 Engine.Application.Quit();
@@ -132,13 +142,21 @@ public sealed class Autopilot : Behaviour
             return;
         }
 
+        if (_showGhostAgain && Engine.Screen.PendingScreenshot is null && _ghost is { IsAlive: true } shown)
+        {
+            shown.hidden = false;
+            _showGhostAgain = false;
+        }
+
         _drivingTime += Time.DeltaTime;
         if (_drivingTime > 3f)
         {
             Shot(2, "driving");
         }
 
+        PhotographGhost(car.Transform);
         ReversingShots(vc);
+
         Drive(control, car.Transform, vc);
     }
 
@@ -161,6 +179,93 @@ public sealed class Autopilot : Behaviour
 
         Shot(next, "reversing");
         _slowReverseFor = -1.5f;
+    }
+
+    /// <summary>
+    /// The ghost of the best run, once it is clear of the car (racing itself, it drives inside it); and
+    /// as soon as that picture is saved, the same view with the ghost hidden, so a test can tell the
+    /// ghost from the rest of the picture.
+    /// </summary>
+    private void PhotographGhost(Transform car)
+    {
+        if (shotsFolder is null || Taken(7) || _drivingTime < GhostShotAfter)
+        {
+            return;
+        }
+
+        var ghost = _ghost is { IsAlive: true } known ? known : _ghost = FindObjectOfType<Replay.GhostCar>();
+        if (ghost?.Body is not { } body)
+        {
+            return;
+        }
+
+        if (!Taken(6))
+        {
+            if (Vector3.Distance(body.Transform.Position, car.Position) is > 3f and < 8f)
+            {
+                Shot(6, "ghost");
+            }
+
+            return;
+        }
+
+        if (Engine.Screen.PendingScreenshot is null)
+        {
+            ghost.hidden = true;
+            Shot(7, "ghost-hidden");
+            _showGhostAgain = true;
+        }
+    }
+
+    /// <summary>
+    /// After the win card's picture: press Replay (unless an advert covers the card), let the replay
+    /// run a while, photograph it with its timeline, and go back to the card. True while that is under way.
+    /// </summary>
+    private bool WatchReplay()
+    {
+        if (_replayDone)
+        {
+            return false;
+        }
+
+        if (_replay is null)
+        {
+            var card = FindObjectOfType<Scenes.Game.ResultPanel>() is { } shown && shown.replayButton is { ActiveInHierarchy: true } button ? button.GetComponent<Button>() : null;
+            if (card is null || (GameRuntime.Ads as Platform.Services.BuiltInAdNetwork)?.CoversScreen == true)
+            {
+                _replayDone = true;
+                return false;
+            }
+
+            Log.Info("Autopilot: replay");
+            card.Press();
+            _replay = FindObjectOfType<Replay.ReplayDirector>();
+            _replayFor = 0;
+            if (_replay is not { IsOpen: true })
+            {
+                _replay = null;
+                _replayDone = true;
+                return false;
+            }
+
+            return true;
+        }
+
+        _replayFor += Time.UnscaledDeltaTime;
+        if (_replayFor > ReplayShotAfter)
+        {
+            Shot(5, "replay");
+        }
+
+        if (Taken(5) && Engine.Screen.PendingScreenshot is null)
+        {
+            _replay.close();
+            _replay = null;
+            _replayDone = true;
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>Asks the window for screenshot <paramref name="number"/> once; headless hosts ignore it.</summary>

@@ -138,6 +138,8 @@ public class ZKGameplayManager : Behaviour
 
         UserStatsManger.coins += CoinsPerWin;
         RecordBestTime();
+        // The parking's figures and stars, and the run, are kept before the card that shows them opens.
+        GetComponent<LevelResultKeeper>()?.recordWin(this);
         var levels = ZKLevelManager.instance!;
         levels.unlockNextLevel();
         // The final card goes with the last level of the list, wherever that is; with more levels than

@@ -23,6 +23,10 @@ public class BenchRunTests
             }
             """;
         File.WriteAllText(data.File("settings.json"), Save);
+        // And a best run of level 1 the bench must neither drive as a ghost nor replace (damaged, so reading it would say so in the log).
+        var bestRun = Curbside.Replay.RunFile.PathFor(data.Path, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(bestRun)!);
+        File.WriteAllText(bestRun, "a player's file");
 
         var run = GameProcess.Run(["--headless", "--bench", "--data-dir", data.Path]);
 
@@ -43,6 +47,9 @@ public class BenchRunTests
         Assert.Equal(Save, File.ReadAllText(data.File("settings.json")));
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(data.Path, "settings.json*").Select(Path.GetFileName));
         Assert.False(File.Exists(data.File("analytics.jsonl")), "a bench is not play: it sends no progression events");
+        Assert.DoesNotContain("best run", run.StandardOutput, StringComparison.Ordinal);
+        Assert.Equal("a player's file", File.ReadAllText(bestRun));
+        Assert.Equal([bestRun], Directory.GetFiles(Path.GetDirectoryName(bestRun)!));
     }
 
     [Theory]

@@ -22,8 +22,9 @@ public class GameFixture : IDisposable
         Store = new MemorySettingsStore();
         AnsweredConsent(Store);
         var log = Log.Capturing();
-        // Web addresses the game opens are recorded, never handed to a real browser.
-        Host = new HeadlessHost(settings: Store, log: log, application: new ApplicationServices(log, Path.GetTempPath(), launcher: Launcher));
+        // Web addresses the game opens are recorded, never handed to a real browser. Files the game keeps
+        // (the best runs) go to a data folder of this test's own.
+        Host = new HeadlessHost(settings: Store, log: log, application: new ApplicationServices(log, GameData.Path, launcher: Launcher));
         GameRuntime.Attach(Host.Engine);
     }
 
@@ -32,6 +33,11 @@ public class GameFixture : IDisposable
     public Engine Engine => Host.Engine;
 
     public MemorySettingsStore Store { get; }
+
+    /// <summary>The game's data folder for this test, removed afterwards.</summary>
+    public string DataPath => GameData.Path;
+
+    private TempFolder GameData { get; } = new();
 
     /// <summary>What the game asked the system to start (web addresses), in order.</summary>
     public RecordingLauncher Launcher { get; } = new();
@@ -91,6 +97,7 @@ public class GameFixture : IDisposable
     {
         Host.Dispose();
         ResetClassWideState();
+        GameData.Dispose();
         GC.SuppressFinalize(this);
     }
 }

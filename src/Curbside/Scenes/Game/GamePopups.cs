@@ -55,22 +55,28 @@ internal static class GamePopups
     {
         var (panel, card) = Card(parent, name, new Vector2(1020, 720), GameSounds.WinEffect);
         var cache = parent.Engine.Content;
-        Stars(card, cache);
+        var stars = Stars(card, cache);
         GameUi.Label(card, "Headline", headline, 76, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(900, 90), GameUi.Gold, bold: true);
         var title = GameUi.Label(card, "Level", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(900, 56), GameUi.Muted);
         var details = GameUi.Label(card, "Times", string.Empty, 40, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 56));
+        var parking = GameUi.Label(card, "Parking", string.Empty, 32, new Vector2(0.5f, 1), new Vector2(0, -386), new Vector2(940, 44), GameUi.Gold);
 
-        var reward = card.CreateChild("Reward").Place(new Vector2(0.5f, 1), new Vector2(0, -414), new Vector2(300, 80));
+        var reward = card.CreateChild("Reward").Place(new Vector2(0.5f, 1), new Vector2(0, -446), new Vector2(280, 64));
         reward.AddImage(GameUi.Pill(cache), new Color(0, 0, 0, 0.35f)).RaycastTarget = false;
-        reward.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(56, 56)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
-        GameUi.Label(reward, "Earned", "+" + Play.ZKGameplayManager.CoinsPerWin, 48, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(200, 70), GameUi.Gold, bold: true);
-        var coins = GameUi.Label(card, "Balance", string.Empty, 32, new Vector2(0.5f, 1), new Vector2(0, -486), new Vector2(800, 50), GameUi.Muted);
+        reward.CreateChild("Coin").Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(50, 50)).AddImage(GameUi.Icon(cache, IconKind.Coin), GameUi.Gold).RaycastTarget = false;
+        GameUi.Label(reward, "Earned", "+" + Play.ZKGameplayManager.CoinsPerWin, 44, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(200, 64), GameUi.Gold, bold: true);
+        var coins = GameUi.Label(card, "Balance", string.Empty, 28, new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(800, 36), GameUi.Muted);
+        var replay = GameUi.PillButton(card, "ReplayButton", "Replay", GameUi.Accent, new Vector2(1, 1), new Vector2(-140, -62), new Vector2(230, 72), IconKind.Camera);
+        replay.OnClick.AddPersistentListener(actions.replayRun);
 
         var result = panel.SceneObject.AddComponent<ResultPanel>();
         result.title = title;
         result.details = details;
         result.coins = coins;
         result.levelNames = levelNames;
+        result.parking = parking;
+        result.stars = stars;
+        result.replayButton = replay.SceneObject;
 
         Buttons(card, next
             ? [("HomeButton", "Home", GameUi.Neutral, IconKind.Home, actions.goHome), ("RetryButton", "Again", GameUi.Neutral, IconKind.Reset, actions.retryLevel), ("NextButton", "Next", GameUi.Go, IconKind.Play, actions.nextLevel)]
@@ -125,14 +131,20 @@ internal static class GamePopups
         return (panel, card);
     }
 
-    private static void Stars(RectTransform card, ContentCache cache)
+    /// <summary>The three stars, in the order they are earned: the big middle one, then left, then right.</summary>
+    private static Image[] Stars(RectTransform card, ContentCache cache)
     {
+        var stars = new Image[3];
         for (var i = -1; i <= 1; i++)
         {
             var size = i == 0 ? 120f : 92f;
-            card.CreateChild("Star").Place(new Vector2(0.5f, 1), new Vector2(i * 124, i == 0 ? -86 : -100), new Vector2(size, size))
-                .AddImage(GameUi.Icon(cache, IconKind.Star), GameUi.Gold).RaycastTarget = false;
+            var star = card.CreateChild("Star").Place(new Vector2(0.5f, 1), new Vector2(i * 124, i == 0 ? -86 : -100), new Vector2(size, size))
+                .AddImage(GameUi.Icon(cache, IconKind.Star), GameUi.Gold);
+            star.RaycastTarget = false;
+            stars[i switch { 0 => 0, -1 => 1, _ => 2 }] = star;
         }
+
+        return stars;
     }
 
     internal static void Buttons(RectTransform card, (string Name, string Label, Color Color, IconKind Icon, Action Action)[] buttons)

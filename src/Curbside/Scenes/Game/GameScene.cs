@@ -15,6 +15,7 @@ using Curbside.Platform.Scenes;
 using Curbside.Platform.Vehicles;
 using Curbside.Play;
 using Curbside.Progression;
+using Curbside.Replay;
 
 namespace Curbside.Scenes.Game;
 
@@ -91,7 +92,8 @@ internal static class GameScene
         hud.PauseButton.SceneObject.AddComponent<Ui.PauseKeys>();
         hud.LevelCaption.Value = string.Create(CultureInfo.InvariantCulture, $"Level {position + 1}  ·  {played.name}");
 
-        MainCamera(scene, hud, worlds, position, played);
+        var freeCamera = MainCamera(scene, hud, worlds, position, played);
+        Runs(scene, game, hud, freeCamera);
         scene.Create("Driving Aids").AddComponent(new DrivingAids
         {
             speedText = hud.SpeedText,
@@ -161,7 +163,33 @@ internal static class GameScene
         return arrow;
     }
 
-    private static void MainCamera(Scene scene, GameHud hud, LevelWorld?[] worlds, int position, LevelFile played)
+    /// <summary>The run's recording, the result kept at a win, the ghost of the best run and the replay.</summary>
+    private static void Runs(Scene scene, ZKGameplayManager game, GameHud hud, ReplayCamera freeCamera)
+    {
+        var recorder = game.SceneObject.AddComponent(new RunRecorder { vehicle = () => game.instantiatedPlayer, clockRunning = () => !game.timerPaused });
+        var results = game.SceneObject.AddComponent(new LevelResultKeeper { recorder = recorder });
+        var ghost = scene.Create("Ghost Car").AddComponent(new GhostCar { game = game, recorder = recorder });
+        var screen = ReplayScreen.Build(hud.Root);
+        var director = scene.Create("Replay").AddComponent(new ReplayDirector
+        {
+            game = game,
+            results = results,
+            ghost = ghost,
+            screen = screen.Root,
+            timeline = screen.Timeline,
+            clock = screen.Clock,
+            playLabel = screen.PlayLabel,
+            hud = hud.Root,
+            playIcon = screen.PlayIcon,
+            playSprite = GameUi.Icon(scene.Engine.Content, IconKind.Play),
+            pauseSprite = GameUi.Icon(scene.Engine.Content, IconKind.Pause),
+            freeCamera = freeCamera,
+        });
+        screen.PlayButton.OnClick.AddPersistentListener(director.togglePlay);
+        screen.BackButton.OnClick.AddPersistentListener(director.close);
+    }
+
+    private static ReplayCamera MainCamera(Scene scene, GameHud hud, LevelWorld?[] worlds, int position, LevelFile played)
     {
         var camera = scene.Create("Main Camera");
         camera.Tag = Platform.Rendering.Camera.MainCameraTag;
@@ -196,6 +224,9 @@ internal static class GameScene
         camera.AddComponent<ParkedSuccessfulAnimation>().Enabled = false;
         camera.AddComponent<RadialBlur>();
         camera.AddComponent(new CustomImageEffect { EffectMaterial = Grade(scene.Engine.Content), minimumQualityLevel = GradeFromQualityLevel });
+        var free = camera.AddComponent<ReplayCamera>();
+        free.Enabled = false;
+        return free;
     }
 
     /// <summary>Quality levels below this (Very Low, Low) skip the grade and with it the whole post pass.</summary>

@@ -27,6 +27,13 @@ internal sealed class PopupActions : Platform.Scenes.Behaviour
 
     public void reviveLevel() => FindObjectOfType<ZKGameplayManager>()?.revive();
 
+    /// <summary>The win card's Replay: the run just won, played back over the level.</summary>
+    public void replayRun()
+    {
+        ZKAudioManager.instance?.playButtonSFX();
+        FindObjectOfType<Replay.ReplayDirector>()?.open();
+    }
+
     public void resumeLevel() => ZKGlobalCanvasManager.instance?.resumeButtonPressed();
 
     private void Load(int scene)

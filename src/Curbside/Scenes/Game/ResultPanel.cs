@@ -1,4 +1,6 @@
 using System.Globalization;
+using Curbside.Objectives;
+using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Ui;
 using Curbside.Play;
@@ -6,7 +8,10 @@ using Curbside.Progression;
 
 namespace Curbside.Scenes.Game;
 
-/// <summary>Fills a result popup, when it opens, with the level just played: its name, the time taken and the best time.</summary>
+/// <summary>
+/// Fills a result popup, when it opens, with the level just played: its name, the time taken and the
+/// best time, and on a win card the parking's figures, its stars and the Replay button.
+/// </summary>
 internal sealed class ResultPanel : Behaviour
 {
     public Text? title;
@@ -14,6 +19,15 @@ internal sealed class ResultPanel : Behaviour
     public Text? details;
 
     public Text? coins;
+
+    /// <summary>The figures of the parking ("12 cm off centre, 3° skew, no life lost").</summary>
+    public Text? parking;
+
+    /// <summary>The card's stars in the order they are earned; the ones not earned are dimmed.</summary>
+    public Image[] stars = [];
+
+    /// <summary>Offered when the run just won was recorded.</summary>
+    public SceneObject? replayButton;
 
     /// <summary>The level names by position, as the level files give them.</summary>
     public string[] levelNames = [];
@@ -44,7 +58,30 @@ internal sealed class ResultPanel : Behaviour
         {
             coins.Value = "You have " + ((int)UserStatsManger.coins).ToString("N0", CultureInfo.InvariantCulture) + " coins";
         }
+
+        var kept = game.GetComponent<LevelResultKeeper>();
+        ShowScore(kept?.lastScore);
+        replayButton?.SetActive(kept is { lastRun.Length: > 1 });
     }
+
+    private void ShowScore(ParkingScore? score)
+    {
+        if (parking is not null)
+        {
+            parking.Value = score?.Figures ?? string.Empty;
+        }
+
+        var earned = score?.Stars ?? stars.Length;
+        for (var i = 0; i < stars.Length; i++)
+        {
+            if (stars[i] is { } star)
+            {
+                star.Color = i < earned ? GameUi.Gold : UnearnedStar;
+            }
+        }
+    }
+
+    private static readonly Color UnearnedStar = new(0.32f, 0.36f, 0.46f, 0.9f);
 
     public static string Clock(int seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"{Math.Max(seconds, 0) / 60:00}:{Math.Max(seconds, 0) % 60:00}");

@@ -158,6 +158,8 @@ internal static class LevelListScene
         Stat(card, cache, "Time Limit", IconKind.Play, "TIME", ZKLevelSelectionItemType.totalTimeText, position, new Vector2(-300, 58));
         Stat(card, cache, "Best Time", IconKind.Star, "BEST", ZKLevelSelectionItemType.bestTimeText, position, new Vector2(-110, 58));
 
+        BestStars(card, cache, position);
+
         var badge = card.CreateChild("Lock Badge").Place(new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
         var badgeImage = badge.AddImage(LockSprite(cache), Color.White);
         badgeImage.RaycastTarget = false;
@@ -170,6 +172,22 @@ internal static class LevelListScene
             rvSprite = VideoSprite(cache),
             lockImage = badgeImage,
         });
+    }
+
+    /// <summary>The most stars the level's parking has earned, over the top right corner of its map.</summary>
+    private static void BestStars(RectTransform card, ContentCache cache, int position)
+    {
+        var row = card.CreateChild("Best Stars").Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(244, 84), new Vector2(1, 1));
+        var backing = row.CreateChild("Backing").Stretch();
+        backing.AddImage(GameUi.Pill(cache), new Color(0.03f, 0.05f, 0.10f, 0.7f)).RaycastTarget = false;
+        var stars = new Image[3];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i] = row.CreateChild("Star").Place(new Vector2(0, 0.5f), new Vector2(16 + (i * 74), 0), new Vector2(64, 64)).AddImage(GameUi.Icon(cache, IconKind.Star), GameUi.Gold);
+            stars[i].RaycastTarget = false;
+        }
+
+        row.SceneObject.AddComponent(new LevelStarsDisplay { levelIndex = position, stars = stars, backing = backing.SceneObject });
     }
 
     /// <summary>A label over a time figure that one of the list's handlers writes.</summary>
