@@ -79,8 +79,17 @@ public sealed class VehicleWheel
     /// <summary>Sideways speed of the contact patch over the ground before the tyre acted, m/s.</summary>
     public float SideSlip { get; internal set; }
 
-    /// <summary>Speed of the contact patch along the tyre while the wheel is locked by a brake, m/s (0 while it rolls).</summary>
+    /// <summary>Speed of the tyre's tread against the ground along the tyre, m/s: positive while it spins, negative while it is locked, 0 while it rolls.</summary>
     public float ForwardSlip { get; internal set; }
+
+    /// <summary>Angle between where the tyre points and where its contact patch goes, degrees (positive when the patch runs to the tyre's right).</summary>
+    public float SlipAngle { get; internal set; }
+
+    /// <summary>(tread speed − ground speed) / ground speed: 0 rolling, −1 locked, positive spinning (or the small slip that passes the drive or brake force).</summary>
+    public float SlipRatio { get; internal set; }
+
+    /// <summary>The drive has broken the tyre loose: it spins faster than the ground goes by.</summary>
+    public bool IsSpinning { get; internal set; }
 
     /// <summary>Total slip, m/s: what the tyre noise follows.</summary>
     public float Slip => MathF.Sqrt((SideSlip * SideSlip) + (ForwardSlip * ForwardSlip));
@@ -107,6 +116,9 @@ public sealed class VehicleWheel
     internal float PreviousSpin { get; set; }
 
     internal float SpinRate { get; set; }
+
+    /// <summary>Tread speed of a spinning wheel, m/s.</summary>
+    internal float TreadSpeed { get; set; }
 
     public override string ToString() => Name;
 }
