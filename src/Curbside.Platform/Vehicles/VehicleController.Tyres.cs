@@ -176,7 +176,8 @@ public sealed partial class VehicleController
     private void Friction(float h, Vector3 gravityStep, float forwardSpeed)
     {
         var p = _preset;
-        var lateral = p.LateralCurve;
+        var front = p.LateralCurve;
+        var back = p.RearLateralCurve;
         var sliding = p.LongitudinalCurve.Sliding;
         var blend = Math.Clamp((MathF.Abs(forwardSpeed) - ParkingSpeed) / (SlipCurveFullSpeed - ParkingSpeed), 0f, 1f);
         for (var pass = 0; pass < FrictionPasses; pass++)
@@ -251,6 +252,7 @@ public sealed partial class VehicleController
                     // Above parking speed: the force the slip angle asks for, never more than would
                     // cancel the slip within this sub-step.
                     var alpha = MathF.Atan(MathF.Abs(across) / MathF.Max(MathF.Abs(Vector3.Dot(slip, c.Forward)), SlipReferenceSpeed));
+                    var lateral = _wheels[i].IsFront ? front : back;
                     var curve = MathF.Min(blend * sideLimit * lateral.Force(alpha), c.MassSide * MathF.Abs(across));
                     c.CurveImpulse = -MathF.Sign(across) * curve;
                     Push(c.Side * c.CurveImpulse, c.Arm);

@@ -77,6 +77,12 @@ public sealed record VehiclePreset
     /// <summary>Slip angle at which the sideways force peaks, degrees.</summary>
     public float PeakSlipAngleDegrees { get; init; } = 7f;
 
+    /// <summary>
+    /// The rear tyres' peak slip angle as a share of the front's: stiffer rear tyres (as toe-in and wider
+    /// rear tyres give a real car) make the car understeer a little, so it runs straight and calm at speed.
+    /// </summary>
+    public float RearSlipAngleShare { get; init; } = 0.7f;
+
     /// <summary>Slip ratio at which the lengthways force peaks.</summary>
     public float PeakSlipRatio { get; init; } = 0.12f;
 
@@ -134,8 +140,11 @@ public sealed record VehiclePreset
     /// <summary>Anti-roll bar rate per wheel, N/m.</summary>
     public float AntiRollRate => AntiRollShare * SpringRate;
 
-    /// <summary>Sideways force against slip angle (radians).</summary>
+    /// <summary>Sideways force of a front tyre against slip angle (radians).</summary>
     public TyreCurve LateralCurve => new(PeakSlipAngleDegrees * (MathF.PI / 180f), TyreShape);
+
+    /// <summary>Sideways force of a rear tyre against slip angle (radians).</summary>
+    public TyreCurve RearLateralCurve => new(PeakSlipAngleDegrees * RearSlipAngleShare * (MathF.PI / 180f), TyreShape);
 
     /// <summary>Lengthways force against slip ratio.</summary>
     public TyreCurve LongitudinalCurve => new(PeakSlipRatio, TyreShape);
