@@ -86,7 +86,11 @@ public sealed partial class VehicleController
             }
 
             var f = 0f;
-            if (wheel.IsDriven && driven > 0 && force != 0 && !c.Sliding)
+            if (c.Sliding)
+            {
+                wheel.IsSpinning = false;
+            }
+            else if (wheel.IsDriven && driven > 0 && force != 0)
             {
                 f = force / driven;
                 if (rear)
