@@ -9,7 +9,7 @@ namespace Curbside.Benchmarks;
 
 /// <summary>
 /// The vehicle controller's share of a physics step: one 1/120 s step of a flat world with four cars
-/// (one of each preset) cornering on part throttle, against the same world with the four controllers
+/// (one of each preset, 1.5 km apart so their circles never meet) cornering on part throttle, against the same world with the four controllers
 /// switched off and the bodies held still in the air (no wheels, no contacts). The difference over four
 /// is the share of one vehicle (a little over it: the driving bodies also move through the broad phase). Target: at most 2 µs per vehicle, no allocation.
 /// </summary>
@@ -49,10 +49,10 @@ public class VehicleBenchmarks
         {
             var ground = scene.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent(new BoxCollider { Size = new Vector3(4000, 1, 4000) });
+            ground.AddComponent(new BoxCollider { Size = new Vector3(8000, 1, 8000) });
             for (var i = 0; i < VehiclePresets.All.Count; i++)
             {
-                cars.Add(VehicleBuilder.Create(scene, VehiclePresets.All[i], new Vector3(i * 60f, 0, 0), 0, new VehicleBuildOptions { Audio = false }));
+                cars.Add(VehicleBuilder.Create(scene, VehiclePresets.All[i], new Vector3((i - 1.5f) * 1500f, 0, 0), 0, new VehicleBuildOptions { Audio = false }));
             }
         });
         host.LoadScene(0);

@@ -123,6 +123,12 @@ public sealed partial class VehicleController
         ReadInverseInertia(body);
         _v = body.Velocity;
         _w = body.AngularVelocity;
+        if (!float.IsFinite(_v.X + _v.Y + _v.Z + _w.X + _w.Y + _w.Z))
+        {
+            // A body the solver has already lost: nothing sensible to add.
+            return;
+        }
+
         _sumImpulse = Vector3.Zero;
         _sumAngular = Vector3.Zero;
         var gravity = body.UseGravity ? world.Gravity : Vector3.Zero;

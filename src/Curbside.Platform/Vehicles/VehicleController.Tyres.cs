@@ -27,7 +27,11 @@ public sealed partial class VehicleController
             var along = heading - (c.Normal * Vector3.Dot(c.Normal, heading));
             along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : forward;
             c.Forward = along;
-            c.Side = Vector3.Normalize(Vector3.Cross(c.Normal, along));
+            var side = Vector3.Cross(c.Normal, along);
+
+            // A ray that meets a face standing along the tyre (the side of another car) gives no frame
+            // on the ground, nor any load: that tyre passes no force.
+            c.Side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : right;
             c.At = c.Point;
             c.Arm = c.At - _com;
             c.MassForward = EffectiveMass(c.Arm, c.Forward);
@@ -190,6 +194,11 @@ public sealed partial class VehicleController
             {
                 ref var c = ref _contacts[i];
                 if (!c.Grounded)
+                {
+                    continue;
+                }
+
+                if (!(c.PeakAlong > 0))
                 {
                     continue;
                 }
