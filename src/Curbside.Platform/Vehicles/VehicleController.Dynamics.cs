@@ -76,6 +76,11 @@ public sealed partial class VehicleController
     private const float BumpStopMargin = 0.04f;
     private const float BumpStopStiffness = 8f;
 
+    // The preset's slip curves, worked out once when it is set.
+    private TyreCurve _frontCurve;
+    private TyreCurve _rearCurve;
+    private TyreCurve _longitudinalCurve;
+
     private Contact[] _contacts = [];
     private int[] _partners = [];
     private int _wheelMask = PhysicsWorld.DefaultRaycastLayers;
@@ -167,6 +172,13 @@ public sealed partial class VehicleController
         {
             body.AddTorque(_sumAngular, ForceMode.Impulse);
         }
+    }
+
+    private void SetCurves(VehiclePreset preset)
+    {
+        _frontCurve = preset.LateralCurve;
+        _rearCurve = preset.RearLateralCurve;
+        _longitudinalCurve = preset.LongitudinalCurve;
     }
 
     private Vector3 RelativeVelocity(in Contact c) => _v + Vector3.Cross(_w, c.Arm) - c.GroundVelocity;

@@ -18,7 +18,7 @@ public sealed partial class VehicleController
             var wheel = _wheels[i];
             if (!c.Grounded)
             {
-                wheel.SlipAngle = 0;
+                wheel.SideSlip = 0;
                 continue;
             }
 
@@ -43,7 +43,7 @@ public sealed partial class VehicleController
             var slip = RelativeVelocity(in c);
             var across = Vector3.Dot(slip, c.Side);
             wheel.SideSlip = across;
-            wheel.SlipAngle = MathF.Atan2(across, MathF.Max(MathF.Abs(Vector3.Dot(slip, c.Forward)), SlipReferenceSpeed)) * (180f / MathF.PI);
+            wheel.RollingSpeed = Vector3.Dot(slip, c.Forward);
         }
     }
 
@@ -61,7 +61,7 @@ public sealed partial class VehicleController
         }
 
         var p = _preset;
-        var curve = p.LongitudinalCurve;
+        var curve = _longitudinalCurve;
         var service = Math.Max(_brakeDemand, _brakeInput) * p.BrakeForce;
         var hold = _holding ? HoldBrakeG * p.Mass * Math.Max(Vector3.Dot(-_world!.Gravity, Vector3.UnitY), 0f) : 0f;
         var frontShare = Math.Clamp(p.FrontBrakeShare, 0f, 1f);
@@ -113,7 +113,7 @@ public sealed partial class VehicleController
                 var limit = TractionControl ? TractionShare * available : available;
                 f = Math.Clamp(f, -limit, limit);
                 wheel.IsSpinning = false;
-                wheel.SlipRatio = available > 0 ? curve.SlipFor(f / MathF.Max(c.PeakAlong, 1e-3f)) : 0f;
+                wheel.SetSlipShare(curve, available > 0 ? f / MathF.Max(c.PeakAlong, 1e-3f) : 0f);
             }
             else
             {
@@ -184,9 +184,9 @@ public sealed partial class VehicleController
     private void Friction(float h, Vector3 gravityStep, float forwardSpeed)
     {
         var p = _preset;
-        var front = p.LateralCurve;
-        var back = p.RearLateralCurve;
-        var sliding = p.LongitudinalCurve.Sliding;
+        var front = _frontCurve;
+        var back = _rearCurve;
+        var sliding = _longitudinalCurve.Sliding;
         var blend = Math.Clamp((MathF.Abs(forwardSpeed) - ParkingSpeed) / (SlipCurveFullSpeed - ParkingSpeed), 0f, 1f);
         for (var pass = 0; pass < FrictionPasses; pass++)
         {
@@ -329,7 +329,7 @@ public sealed partial class VehicleController
                     wheel.ForwardSlip = 0f;
                     if (!wheel.IsDriven || c.DriveImpulse == 0)
                     {
-                        wheel.SlipRatio = c.PeakAlong > 0 ? _preset.LongitudinalCurve.SlipFor(c.BrakeImpulse * MathF.Sign(rolling) / (c.PeakAlong * h)) : 0f;
+                        wheel.SetSlipShare(_longitudinalCurve, c.PeakAlong > 0 ? c.BrakeImpulse * MathF.Sign(rolling) / (c.PeakAlong * h) : 0f);
                     }
                 }
             }

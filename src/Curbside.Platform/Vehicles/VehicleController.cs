@@ -34,7 +34,11 @@ public sealed partial class VehicleController : Behaviour
     private float _handbrakeInput;
     private float _brakeInput;
 
-    public VehicleController() => _onSubStep = SubStep;
+    public VehicleController()
+    {
+        _onSubStep = SubStep;
+        SetCurves(_preset);
+    }
 
     /// <summary>The numbers the vehicle drives by. Its wheels' positions are set by whoever builds it (see <see cref="VehicleBuilder"/>).</summary>
     public VehiclePreset Preset
@@ -44,6 +48,7 @@ public sealed partial class VehicleController : Behaviour
         {
             ArgumentNullException.ThrowIfNull(value);
             _preset = value;
+            SetCurves(value);
         }
     }
 
