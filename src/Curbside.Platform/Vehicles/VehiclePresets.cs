@@ -68,7 +68,7 @@ public static class VehiclePresets
         SuspensionDamping = 0.65f,
         AntiRollShare = 0.5f,
         Grip = 1.1f,
-        PowerKw = 150f,
+        PowerKw = 135f,
         MaxDriveForce = 10500f,
         TopSpeedKmh = 280f,
         ReverseLimitKmh = 22f,

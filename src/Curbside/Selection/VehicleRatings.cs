@@ -29,7 +29,7 @@ public static class VehicleRatings
     public static IReadOnlyList<VehicleFigures> Measured { get; } =
     [
         new("Hatchback", 167.1f, 10.18f, 0.782f, 39.94f),
-        new("Sports", 260.4f, 5.55f, 0.964f, 36.23f),
+        new("Sports", 256.5f, 5.83f, 0.966f, 36.20f),
         new("SUV", 177.6f, 8.78f, 0.745f, 43.01f),
         new("Truck", 122.0f, 16.93f, 0.668f, 46.96f),
     ];
