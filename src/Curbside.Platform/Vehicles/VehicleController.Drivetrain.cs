@@ -9,9 +9,10 @@ namespace Curbside.Platform.Vehicles;
 /// makes creeping into a bay easy. Released, the car slows on engine braking (stronger in the low
 /// gears), firmly below 6 m/s so it settles within a few metres, and below 0.5 m/s the hold brake stops
 /// it dead.</para>
-/// <para>Steering: the lock is the largest angle the tyres can hold at this speed,
-/// atan(wheelbase · μ g / v²), kept between the preset's high-speed and low-speed locks, so the car
-/// turns tightly in a car park and never spins from the steering alone at speed. The wheels turn at
+/// <para>Steering: with stability control the lock is the angle that turns the car at its grip at this
+/// speed, atan(wheelbase · μ g / v²), plus the front tyres' peak slip angle, kept between the preset's
+/// high-speed and low-speed locks, so the car turns tightly in a car park and reaches its grip but not
+/// far past it at speed (without it the lock goes three peak slip angles further). The wheels turn at
 /// 2.5 rad/s and straighten at 3.5 rad/s; the inner wheel turns more (Ackermann).</para>
 /// </summary>
 public sealed partial class VehicleController
@@ -90,7 +91,8 @@ public sealed partial class VehicleController
         var low = p.SteerLowSpeedDegrees * (MathF.PI / 180f);
         var high = MathF.Min(p.SteerHighSpeedDegrees * (MathF.PI / 180f), low);
         var v2 = forwardSpeed * forwardSpeed;
-        var hold = v2 > 1e-6f ? MathF.Atan(p.Wheelbase * p.Grip * g / v2) : low;
+        var allowance = (StabilityControl ? StabilityControlSlipAngles : UnassistedSlipAngles) * p.PeakSlipAngleDegrees * (MathF.PI / 180f);
+        var hold = v2 > 1e-6f ? MathF.Atan(p.Wheelbase * p.Grip * g / v2) + allowance : low;
         var limit = Math.Clamp(hold, high, low);
         SteerLimit = limit * (180f / MathF.PI);
         var target = _steerInput * limit;

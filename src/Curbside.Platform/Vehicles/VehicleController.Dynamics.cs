@@ -11,16 +11,21 @@ namespace Curbside.Platform.Vehicles;
 /// <item>Cast each wheel down from its mount over travel + radius.</item>
 /// <item>Springs, dampers (on the speed of the body over the ground, so a teleport gives no kick) and
 /// the anti-roll bars push along the body's up axis at the contact, plus a stiff bump stop at the end
-/// of the travel.</item>
-/// <item>Drive, split over the grounded driven wheels, each held to what cornering leaves of 80 % of
-/// its grip (traction control); rolling resistance, engine braking (stronger in the low gears) and air
-/// drag.</item>
-/// <item>Four passes of tyre friction as velocity targets: the brake drives the patch's rolling speed to
-/// zero within min(brake, 80 % grip) — the 20 % reserve keeps the car straight under hard braking —
-/// and the side grip drives its sideways speed to zero within what the friction circle leaves. Both
-/// targets include the velocity gravity is about to add in this sub-step, which is what keeps a parked
-/// car from creeping down a slope. A rear wheel held by the handbrake slides instead: its friction,
-/// within one circle of half its grip, opposes the patch's whole slip.</item>
+/// of the travel. Each tyre's peak forces follow from its load: μ · F0 · (load / F0)^n, F0 the load at rest.</item>
+/// <item>Drive, split over the grounded driven wheels. With traction control each takes only what the
+/// friction ellipse leaves after the last sub-step's cornering; without it a wheel asked for more spins
+/// up, and its force follows the lengthways slip curve at its slip ratio. Rolling resistance, engine
+/// braking (stronger in the low gears), the creep brake and air drag.</item>
+/// <item>Four passes of tyre friction. The brake drives the patch's rolling speed to zero within
+/// min(brake, 92 % of the lengthways peak) (anti-lock). Sideways, above parking speed the force follows
+/// the slip angle on the lateral slip curve, within what the ellipse leaves, never more than would
+/// cancel the slip in one sub-step; at parking speed (blending out up to 20 km/h) the side grip drives
+/// the sideways speed to zero, so a slow car follows the geometric arc of its steering. Every target
+/// includes the velocity gravity is about to add in this sub-step, which keeps a parked car from
+/// creeping down a slope. A rear wheel held by the handbrake is locked and slides: its friction, within
+/// the sliding share of its grip, opposes the patch's whole slip.</item>
+/// <item>All tyre forces act at the contact patches, so braking, driving and cornering move load between
+/// the axles and the sides and the body pitches and rolls on its springs.</item>
 /// <item>In the air: a gentle righting spin toward upright and damping of pitch and roll.</item>
 /// </list>
 /// </summary>
@@ -28,9 +33,6 @@ public sealed partial class VehicleController
 {
     private const float ResetProbeHeight = 3f;
     private const float ResetLift = 0.05f;
-
-    /// <summary>Tyre forces act this share of the way from the centre of mass's height down to the ground.</summary>
-    private const float TyreForceHeightShare = 0.15f;
 
     private const int FrictionPasses = 4;
 
@@ -40,8 +42,11 @@ public sealed partial class VehicleController
     /// <summary>The throttle brakes rather than drives while the car rolls the other way faster than this.</summary>
     private const float DirectionChangeSpeed = 0.3f;
 
-    private const float TractionShare = 0.8f;
-    private const float BrakeGripShare = 0.8f;
+    /// <summary>Share of the lengthways peak traction control lets the drive take.</summary>
+    private const float TractionShare = 0.9f;
+
+    /// <summary>Share of the lengthways peak the anti-lock brakes hold a tyre at.</summary>
+    private const float AntiLockShare = 0.92f;
     private const float HoldBrakeG = 0.5f;
     private const float RollingResistanceG = 0.015f;
     private const float EngineBrakingG = 0.02f;
@@ -50,10 +55,31 @@ public sealed partial class VehicleController
 
     /// <summary>The creep brake fades out between half this speed and this speed, m/s.</summary>
     private const float CreepBrakeFade = 6f;
-    private const float FrontBrakeShare = 0.6f;
-    private const float HandbrakeGripShare = 0.5f;
+
+    /// <summary>Below this speed the side grip cancels sliding outright; by <see cref="SlipCurveFullSpeed"/> the slip curve has taken over, m/s.</summary>
+    private const float ParkingSpeed = 4f;
+
+    private const float SlipCurveFullSpeed = 8f;
+
+    /// <summary>Slip angles and ratios are taken against at least this ground speed, m/s, so they stay finite near a standstill.</summary>
+    private const float SlipReferenceSpeed = 1f;
+
+    /// <summary>Above this speed of its contact patch a locked wheel slides on kinetic friction, m/s; below it it holds.</summary>
+    private const float LockedSlideSpeed = 1f;
+
+    /// <summary>A spinning wheel's tread runs at most this much faster than the ground, m/s (the engine's revs run out).</summary>
+    private const float MaxTreadExcess = 12f;
+
+    /// <summary>Without stability control the lock at speed may go this many peak slip angles past the geometric one.</summary>
+    private const float StabilityControlSlipAngles = 1f;
+    private const float UnassistedSlipAngles = 3f;
     private const float BumpStopMargin = 0.04f;
     private const float BumpStopStiffness = 8f;
+
+    // The preset's slip curves, worked out once when it is set.
+    private TyreCurve _frontCurve;
+    private TyreCurve _rearCurve;
+    private TyreCurve _longitudinalCurve;
 
     private Contact[] _contacts = [];
     private int[] _partners = [];
@@ -102,6 +128,12 @@ public sealed partial class VehicleController
         ReadInverseInertia(body);
         _v = body.Velocity;
         _w = body.AngularVelocity;
+        if (!float.IsFinite(_v.X + _v.Y + _v.Z + _w.X + _w.Y + _w.Z))
+        {
+            // A body the solver has already lost: nothing sensible to add.
+            return;
+        }
+
         _sumImpulse = Vector3.Zero;
         _sumAngular = Vector3.Zero;
         var gravity = body.UseGravity ? world.Gravity : Vector3.Zero;
@@ -117,10 +149,10 @@ public sealed partial class VehicleController
         Springs(h, up);
         if (grounded > 0)
         {
-            TyreFrames(forward, right, up);
+            TyreFrames(forward, right, up, g);
             Drive(h, forwardSpeed);
             Resistances(h, forward, forwardSpeed, g, grounded);
-            Friction(h, gravityStep);
+            Friction(h, gravityStep, forwardSpeed);
         }
         else
         {
@@ -140,6 +172,13 @@ public sealed partial class VehicleController
         {
             body.AddTorque(_sumAngular, ForceMode.Impulse);
         }
+    }
+
+    private void SetCurves(VehiclePreset preset)
+    {
+        _frontCurve = preset.LateralCurve;
+        _rearCurve = preset.RearLateralCurve;
+        _longitudinalCurve = preset.LongitudinalCurve;
     }
 
     private Vector3 RelativeVelocity(in Contact c) => _v + Vector3.Cross(_w, c.Arm) - c.GroundVelocity;
@@ -222,11 +261,13 @@ public sealed partial class VehicleController
         public Vector3 Arm;
         public float MassForward;
         public float MassSide;
-        public float Grip;
+        public float PeakSide;
+        public float PeakAlong;
         public float BrakeLimit;
         public float DriveImpulse;
         public float BrakeImpulse;
         public float SideImpulse;
+        public float CurveImpulse;
         public float LastSideForce;
         public bool Sliding;
     }

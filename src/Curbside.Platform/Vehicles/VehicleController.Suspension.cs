@@ -43,8 +43,9 @@ public sealed partial class VehicleController
             c.Load = 0;
             c.DriveImpulse = 0;
             c.BrakeImpulse = 0;
-            c.LastSideForce = c.SideImpulse / h;
+            c.LastSideForce = (c.SideImpulse + c.CurveImpulse) / h;
             c.SideImpulse = 0;
+            c.CurveImpulse = 0;
             wheel.IsGrounded = c.Grounded;
             wheel.SuspensionLength = c.Length;
             wheel.Compression = Math.Clamp(c.Compression / travel, 0f, 1f);

@@ -5,9 +5,11 @@ using Curbside.Platform.Scenes;
 namespace Curbside.Platform.Vehicles;
 
 /// <summary>
-/// Drives a vehicle: ray-cast wheels with springs, dampers and anti-roll bars, tyres that grip by
-/// cancelling the slip of their contact patch (within the friction circle), an engine with automatic
-/// gears, brakes, a handbrake and a hold brake that keeps a parked car dead still. It sits on the
+/// Drives a vehicle: ray-cast wheels with springs, dampers and anti-roll bars, tyres whose forces
+/// follow slip curves (slip angle sideways, slip ratio lengthways, on a friction ellipse, growing less
+/// than the load), an engine with automatic gears, brakes with anti-lock, a handbrake, a hold brake that
+/// keeps a parked car dead still and three assists (<see cref="TractionControl"/>,
+/// <see cref="StabilityControl"/>, <see cref="CreepBrake"/>). It sits on the
 /// vehicle's root object next to its <see cref="Rigidbody"/>; <see cref="VehicleBuilder"/> makes one.
 /// <para>Inputs are read every physics sub-step: <see cref="ThrottleInput"/> (positive drives forward;
 /// negative brakes while the car rolls forward and, once it has stopped, reverses; positive likewise
@@ -32,7 +34,11 @@ public sealed partial class VehicleController : Behaviour
     private float _handbrakeInput;
     private float _brakeInput;
 
-    public VehicleController() => _onSubStep = SubStep;
+    public VehicleController()
+    {
+        _onSubStep = SubStep;
+        SetCurves(_preset);
+    }
 
     /// <summary>The numbers the vehicle drives by. Its wheels' positions are set by whoever builds it (see <see cref="VehicleBuilder"/>).</summary>
     public VehiclePreset Preset
@@ -42,6 +48,7 @@ public sealed partial class VehicleController : Behaviour
         {
             ArgumentNullException.ThrowIfNull(value);
             _preset = value;
+            SetCurves(value);
         }
     }
 
@@ -72,6 +79,22 @@ public sealed partial class VehicleController : Behaviour
         get => _brakeInput;
         set => _brakeInput = Clamp(value, 0f);
     }
+
+    /// <summary>
+    /// Traction control (on unless switched off): the drive never asks a tyre for more than its grip
+    /// leaves, so the wheels never spin. Off, a heavy foot spins the driven wheels and a rear-driven car
+    /// can be turned on the throttle.
+    /// </summary>
+    public bool TractionControl { get; set; } = true;
+
+    /// <summary>
+    /// Stability control (on unless switched off): the steering lock at speed stays within what the front
+    /// tyres can turn into grip. Off, the full lock is there to overdo.
+    /// </summary>
+    public bool StabilityControl { get; set; } = true;
+
+    /// <summary>Creep brake (on unless switched off): a released car settles within a few metres at parking speeds instead of rolling on.</summary>
+    public bool CreepBrake { get; set; } = true;
 
     /// <summary>The wheels, each with its visible model; the order is the builder's (front left, front right, rear left, rear right).</summary>
     public IReadOnlyList<VehicleWheel> Wheels => _wheels;
@@ -170,6 +193,7 @@ public sealed partial class VehicleController : Behaviour
         foreach (var wheel in _wheels)
         {
             wheel.SpinRate = 0;
+            wheel.IsSpinning = false;
             wheel.PreviousLength = wheel.SuspensionLength;
             wheel.PreviousSpin = wheel.SpinAngle;
         }

@@ -68,8 +68,35 @@ public sealed record VehiclePreset
     /// <summary>Anti-roll bar rate per wheel as a share of the spring rate.</summary>
     public float AntiRollShare { get; init; } = 0.6f;
 
-    /// <summary>Tyre friction coefficient on dry asphalt.</summary>
-    public float Grip { get; init; } = 1.1f;
+    /// <summary>Peak sideways friction coefficient of a tyre at its rest load on dry asphalt.</summary>
+    public float Grip { get; init; } = 0.9f;
+
+    /// <summary>Peak friction coefficient lengthways (driving and braking); tyres hold a little more this way than sideways.</summary>
+    public float LongitudinalGrip { get; init; } = 1.0f;
+
+    /// <summary>Slip angle at which the sideways force peaks, degrees.</summary>
+    public float PeakSlipAngleDegrees { get; init; } = 7f;
+
+    /// <summary>
+    /// The rear tyres' peak slip angle as a share of the front's: stiffer rear tyres (as toe-in and wider
+    /// rear tyres give a real car) make the car understeer a little, so it runs straight and calm at speed.
+    /// </summary>
+    public float RearSlipAngleShare { get; init; } = 0.7f;
+
+    /// <summary>Slip ratio at which the lengthways force peaks.</summary>
+    public float PeakSlipRatio { get; init; } = 0.12f;
+
+    /// <summary>Shape of both slip curves: how far the force falls past the peak (1.4 leaves about 80 % to a sliding tyre).</summary>
+    public float TyreShape { get; init; } = 1.4f;
+
+    /// <summary>A tyre's peak force grows as its load to this power: a loaded tyre grips less per newton.</summary>
+    public float LoadSensitivity { get; init; } = 0.85f;
+
+    /// <summary>Share of the service brakes' force on the front axle.</summary>
+    public float FrontBrakeShare { get; init; } = 0.7f;
+
+    /// <summary>Inertia of a driven wheel with its share of the drive line, kg·m²: how quickly a wheel spins up past its grip.</summary>
+    public float DrivenWheelInertia { get; init; } = 1.5f;
 
     /// <summary>Engine power, kW.</summary>
     public float PowerKw { get; init; } = 70f;
@@ -83,7 +110,7 @@ public sealed record VehiclePreset
     /// <summary>The speed at which reverse drive has no force left, km/h.</summary>
     public float ReverseLimitKmh { get; init; } = 20f;
 
-    /// <summary>Total braking force of the service brakes, N (60 % front, 40 % rear).</summary>
+    /// <summary>Total braking force of the service brakes, N (split by <see cref="FrontBrakeShare"/>).</summary>
     public float BrakeForce { get; init; } = 11000f;
 
     /// <summary>Steering lock at low speed, degrees (of the mean front wheel; Ackermann splits it).</summary>
@@ -112,6 +139,15 @@ public sealed record VehiclePreset
 
     /// <summary>Anti-roll bar rate per wheel, N/m.</summary>
     public float AntiRollRate => AntiRollShare * SpringRate;
+
+    /// <summary>Sideways force of a front tyre against slip angle (radians).</summary>
+    public TyreCurve LateralCurve => new(PeakSlipAngleDegrees * (MathF.PI / 180f), TyreShape);
+
+    /// <summary>Sideways force of a rear tyre against slip angle (radians).</summary>
+    public TyreCurve RearLateralCurve => new(PeakSlipAngleDegrees * RearSlipAngleShare * (MathF.PI / 180f), TyreShape);
+
+    /// <summary>Lengthways force against slip ratio.</summary>
+    public TyreCurve LongitudinalCurve => new(PeakSlipRatio, TyreShape);
 
     public float TopSpeed => TopSpeedKmh / 3.6f;
 

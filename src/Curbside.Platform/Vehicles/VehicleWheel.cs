@@ -12,6 +12,10 @@ namespace Curbside.Platform.Vehicles;
 public sealed class VehicleWheel
 {
     private Transform? _model;
+    private float _slipRatio;
+    private bool _ratioFromShare;
+    private float _slipShare;
+    private TyreCurve _slipCurve;
 
     public VehicleWheel(string name, Vector3 mountPosition, float radius, bool isFront, bool isLeft, bool isDriven, Transform? model = null)
     {
@@ -79,8 +83,25 @@ public sealed class VehicleWheel
     /// <summary>Sideways speed of the contact patch over the ground before the tyre acted, m/s.</summary>
     public float SideSlip { get; internal set; }
 
-    /// <summary>Speed of the contact patch along the tyre while the wheel is locked by a brake, m/s (0 while it rolls).</summary>
+    /// <summary>Speed of the tyre's tread against the ground along the tyre, m/s: positive while it spins, negative while it is locked, 0 while it rolls.</summary>
     public float ForwardSlip { get; internal set; }
+
+    /// <summary>Angle between where the tyre points and where its contact patch goes, degrees (positive when the patch runs to the tyre's right).</summary>
+    public float SlipAngle => MathF.Atan2(SideSlip, MathF.Max(MathF.Abs(RollingSpeed), 1f)) * (180f / MathF.PI);
+
+    /// <summary>(tread speed − ground speed) / ground speed: 0 rolling, −1 locked, positive spinning (or the small slip that passes the drive or brake force).</summary>
+    public float SlipRatio
+    {
+        get => _ratioFromShare ? _slipCurve.SlipFor(_slipShare) : _slipRatio;
+        internal set
+        {
+            _slipRatio = value;
+            _ratioFromShare = false;
+        }
+    }
+
+    /// <summary>The drive has broken the tyre loose: it spins faster than the ground goes by.</summary>
+    public bool IsSpinning { get; internal set; }
 
     /// <summary>Total slip, m/s: what the tyre noise follows.</summary>
     public float Slip => MathF.Sqrt((SideSlip * SideSlip) + (ForwardSlip * ForwardSlip));
@@ -108,5 +129,19 @@ public sealed class VehicleWheel
 
     internal float SpinRate { get; set; }
 
+    /// <summary>Speed of the contact patch along the tyre before the tyre acted, m/s (the slip angle is taken against it, 1 m/s at the least).</summary>
+    internal float RollingSpeed { get; set; }
+
+    /// <summary>Tread speed of a spinning wheel, m/s.</summary>
+    internal float TreadSpeed { get; set; }
+
     public override string ToString() => Name;
+
+    /// <summary>The slip ratio is the one at which <paramref name="curve"/> gives <paramref name="share"/> of its peak; worked out only when read.</summary>
+    internal void SetSlipShare(TyreCurve curve, float share)
+    {
+        _slipCurve = curve;
+        _slipShare = share;
+        _ratioFromShare = true;
+    }
 }

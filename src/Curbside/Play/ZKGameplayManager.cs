@@ -72,8 +72,23 @@ public class ZKGameplayManager : Behaviour
             currentLevelIndex = ZKLevelManager.instance!.selectedLevelIndex;
             var spawn = levelData[currentLevelIndex].playerSpawn!.Transform;
             instantiatedPlayer = Instantiate(SelectedTemplate(), spawn.Position, spawn.Rotation);
+            ApplyAssists(instantiatedPlayer);
             return instantiatedPlayer;
         }
+    }
+
+    /// <summary>The player's driving assists as the settings have them (each on unless switched off), set on the vehicle just spawned.</summary>
+    private static void ApplyAssists(SceneObject vehicle)
+    {
+        if (vehicle.GetComponent<VehicleController>() is not { } controller)
+        {
+            return;
+        }
+
+        var store = GameRuntime.Store;
+        controller.TractionControl = store.GetInt(StoreKeys.AssistTractionControl, 1) != 0;
+        controller.StabilityControl = store.GetInt(StoreKeys.AssistStabilityControl, 1) != 0;
+        controller.CreepBrake = store.GetInt(StoreKeys.AssistCreepBrake, 1) != 0;
     }
 
     public void startLevel()
@@ -194,6 +209,7 @@ public class ZKGameplayManager : Behaviour
         instantiatedPlayer = null;
         var revivePoint = RevivePoint();
         instantiatedPlayer = Instantiate(SelectedTemplate(), revivePoint.Position, revivePoint.Rotation);
+        ApplyAssists(instantiatedPlayer);
         if (CheckpointHandler.shouldActivateArtificialGravity && instantiatedPlayer.GetComponent<TEMP_ArtificialForce>() is { } force)
         {
             force.Enabled = true;

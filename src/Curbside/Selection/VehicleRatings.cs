@@ -28,10 +28,10 @@ public static class VehicleRatings
     /// <summary>The four presets as measured (speed after 60 s of full throttle, 0–100 km/h, lateral g at 60 km/h on full lock, stop from 100 km/h).</summary>
     public static IReadOnlyList<VehicleFigures> Measured { get; } =
     [
-        new("Hatchback", 170.9f, 9.05f, 1.087f, 43.43f),
-        new("Sports", 274.3f, 6.03f, 1.287f, 37.41f),
-        new("SUV", 182.2f, 7.77f, 0.986f, 47.69f),
-        new("Truck", 113.0f, 22.18f, 0.885f, 51.52f),
+        new("Hatchback", 167.1f, 10.18f, 0.782f, 39.94f),
+        new("Sports", 256.5f, 5.83f, 0.966f, 36.20f),
+        new("SUV", 177.6f, 8.78f, 0.745f, 43.01f),
+        new("Truck", 122.0f, 16.93f, 0.668f, 46.96f),
     ];
 
     /// <summary>The measured figures of the preset with that name; none for a preset never measured.</summary>

@@ -114,6 +114,30 @@ public class GameSceneTests : GameFixture
         Assert.Equal(asked, Game.instantiatedPlayer!.GetComponent<TEMP_ArtificialForce>()!.Enabled);
     }
 
+    /// <summary>Each assist is on unless the settings switch it off; a revived car reads the settings afresh.</summary>
+    [Fact]
+    public void TheSpawnedCar_TakesItsDrivingAssistsFromTheSettings_AndARevivedOneTooAfterAChange()
+    {
+        Store.SetInt(StoreKeys.AssistTractionControl, 0);
+        Store.SetInt(StoreKeys.AssistCreepBrake, 0);
+        StartLevel(0);
+        Skip();
+        var car = Game.instantiatedPlayer!.GetComponent<Platform.Vehicles.VehicleController>()!;
+        Assert.False(car.TractionControl);
+        Assert.True(car.StabilityControl, "a missing key leaves the assist on");
+        Assert.False(car.CreepBrake);
+
+        Store.SetInt(StoreKeys.AssistTractionControl, 1);
+        Store.SetInt(StoreKeys.AssistStabilityControl, 0);
+        Game.levelComplete(false);
+        Host.Step();
+        Game.revive();
+        var revived = Game.instantiatedPlayer!.GetComponent<Platform.Vehicles.VehicleController>()!;
+        Assert.True(revived.TractionControl);
+        Assert.False(revived.StabilityControl);
+        Assert.False(revived.CreepBrake);
+    }
+
     [Fact]
     public void AfterAWin_Next_PlaysTheFollowingLevel_AndHome_GoesToTheLevelList()
     {

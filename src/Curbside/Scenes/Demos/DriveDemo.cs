@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Curbside.Hosting;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Content;
 using Curbside.Platform.Input;
@@ -16,7 +17,9 @@ namespace Curbside.Scenes.Demos;
 /// kicker ramp and a 0.2 m concrete wall at its end, and beside the start a car park with a free bay
 /// between two parked cars. Keys: W/S throttle and brake/reverse, A/D steer, Space handbrake, Left
 /// Shift nitro, R reset, C camera view, 1–4 the hatchback, sports car, SUV and truck, T a scripted tour
-/// (which also starts by itself when the game is run with <c>--autoplay</c>).
+/// (which also starts by itself when the game is run with <c>--autoplay</c>; with <c>--shots DIR</c> too, it
+/// saves a picture of the car rolling in the slalom and one of it pitching under the hard stop, from the
+/// chase view, then quits).
 /// </summary>
 internal static class DriveDemo
 {
@@ -56,6 +59,7 @@ internal static class DriveDemo
         var follow = camera.AddComponent(new VehicleCameraController { TargetProvider = driver.PlayerTransform });
         driver.Camera = follow;
         driver.Tour = Environment.GetCommandLineArgs().Contains("--autoplay", StringComparer.Ordinal);
+        driver.ShotsFolder = driver.Tour ? GameRuntime.Launch?.ShotsFolder : null;
     }
 
     /// <summary>The static pieces of the track.</summary>
@@ -222,6 +226,11 @@ internal sealed class DriveDemoDriver : GuiBehaviour
     private float _hudSpeed = float.NaN;
     private int _hudGear;
     private int _hudView = -1;
+    private readonly string[] _tyres = new string[4];
+    private double _nextTyres;
+    private int _shots;
+    private float _deepestPitch;
+    private float _brakingFor;
 
     public VehicleController? Car { get; private set; }
 
@@ -229,6 +238,9 @@ internal sealed class DriveDemoDriver : GuiBehaviour
 
     /// <summary>Runs the scripted tour instead of reading the keys.</summary>
     public bool Tour { get; set; }
+
+    /// <summary>Where the tour saves its two pictures (roll in the slalom, pitch under braking); none, none are taken.</summary>
+    public string? ShotsFolder { get; set; }
 
     public string PresetName => VehiclePresets.All[_preset].Name;
 
@@ -291,6 +303,7 @@ internal sealed class DriveDemoDriver : GuiBehaviour
         if (Tour)
         {
             Drive(car, TourStep(car));
+            Shots(car);
             return;
         }
 
@@ -334,7 +347,93 @@ internal sealed class DriveDemoDriver : GuiBehaviour
         }
 
         Gui.Box(new RectangleF(12, 12, 470, 30), _hud, HudStyle);
+        Tyres(car);
         Gui.Box(new RectangleF(12, 46, 640, 24), "W/S drive, brake, reverse   A/D steer   Space handbrake   Shift nitro   R reset   C camera   1-4 car   T tour", HelpStyle);
+    }
+
+    /// <summary>
+    /// The tour's pictures: one once the body leans 2.5° in the slalom, one at the deepest dip of the nose
+    /// (past 1.5°) under the hard stop; the run ends when the window has saved the second.
+    /// </summary>
+    private void Shots(VehicleController car)
+    {
+        if (ShotsFolder is not { } folder)
+        {
+            return;
+        }
+
+        var rotation = car.Transform.Rotation;
+        var roll = MathF.Asin(Math.Clamp(Vector3.Transform(Vector3.UnitX, rotation).Y, -1f, 1f)) * (180f / MathF.PI);
+        var pitch = MathF.Asin(Math.Clamp(Vector3.Transform(Vector3.UnitZ, rotation).Y, -1f, 1f)) * (180f / MathF.PI);
+        var screen = Engine.Screen;
+        if (_shots == 0 && MathF.Abs(roll) > 2.5f && car.GroundedWheelCount == 4)
+        {
+            _shots = 1;
+            screen.RequestScreenshot(Path.Combine(folder, "drive-roll.png"));
+        }
+        else if (_shots == 1 && car.ThrottleInput < 0 && car.Speed > 3f && car.GroundedWheelCount == 4 && screen.PendingScreenshot is null)
+        {
+            // At the deepest dip of the stop itself (not what is left of a landing): from a third of a
+            // second into the braking, once the nose, down past 1.5°, starts to come back up.
+            _brakingFor += Engine.Time.DeltaTime;
+            if (_brakingFor < 0.35f)
+            {
+                return;
+            }
+
+            _deepestPitch = MathF.Min(_deepestPitch, pitch);
+            if (_deepestPitch < -1.5f && pitch > _deepestPitch + 0.05f)
+            {
+                _shots = 2;
+                screen.RequestScreenshot(Path.Combine(folder, "drive-pitch.png"));
+            }
+        }
+        else if (_shots == 2 && screen.PendingScreenshot is null)
+        {
+            Engine.Application.Quit();
+        }
+    }
+
+    /// <summary>
+    /// Each wheel's load, slip angle and slip ratio in a small table at the bottom left, laid out as the
+    /// wheels stand (front pair on top). The text is remade ten times a second, which is as fast as it can be read.
+    /// </summary>
+    private void Tyres(VehicleController car)
+    {
+        var wheels = car.Wheels;
+        var now = Engine.Time.UnscaledTime;
+        if (now >= _nextTyres)
+        {
+            _nextTyres = now + 0.1;
+            for (var i = 0; i < _tyres.Length; i++)
+            {
+                if (i >= wheels.Count)
+                {
+                    _tyres[i] = string.Empty;
+                    continue;
+                }
+
+                var w = wheels[i];
+                var state = w.IsLocked ? " locked" : w.IsSpinning ? " spin" : string.Empty;
+                _tyres[i] = string.Create(CultureInfo.InvariantCulture, $"{w.Name.Replace("Wheel ", string.Empty, StringComparison.Ordinal)}  {w.Load / 1000f:0.0} kN  slip {Signed(w.SlipAngle, 1)}°  ratio {Signed(w.SlipRatio, 2)}{state}");
+            }
+        }
+
+        var height = Engine.Screen.Height;
+        for (var i = 0; i < _tyres.Length; i++)
+        {
+            var x = 12 + ((i % 2) * 300);
+            var y = height - 70 + ((i / 2) * 28);
+            Gui.Box(new RectangleF(x, y, 292, 24), _tyres[i], HelpStyle);
+        }
+    }
+
+    /// <summary>A value with its sign, rounded to <paramref name="digits"/> places (no "-0").</summary>
+    private static string Signed(float value, int digits)
+    {
+        var rounded = MathF.Round(value, digits);
+        var text = MathF.Abs(rounded).ToString(digits == 1 ? "0.0" : "0.00", CultureInfo.InvariantCulture);
+        return (rounded < 0 ? "-" : "+") + text;
     }
 
     private void Drive(VehicleController car, Controls c)
@@ -363,7 +462,7 @@ internal sealed class DriveDemoDriver : GuiBehaviour
         _tourTime += Engine.Time.DeltaTime;
         var t = _tourTime;
         var p = car.Transform.Position;
-        if (Camera is not null)
+        if (Camera is not null && ShotsFolder is null)
         {
             Camera.FollowViewIndex = t is >= 13f and < 16f ? 1 : t is >= 19f and < 21f ? 3 : _stopped > 0 && t > _stopped + 1f ? 2 : 0;
         }
@@ -379,9 +478,10 @@ internal sealed class DriveDemoDriver : GuiBehaviour
             return new Controls(t < _stopped + 3f && t > _stopped + 1f ? -1f : 0f, 0f, false, false, false);
         }
 
+        // Into the slalom at 36 km/h: faster, the tyres' slip lets the car run wide onto the cones.
         if (p.Z < 34f)
         {
-            return new Controls(1f, Steer(car, 0f), false, false, false);
+            return new Controls(car.SpeedKmh < 36 ? 1f : 0f, Steer(car, 0f), false, false, false);
         }
 
         if (p.Z < 96f)
@@ -389,7 +489,7 @@ internal sealed class DriveDemoDriver : GuiBehaviour
             // Weave: pass each cone (every 12 m from 40 m) on alternate sides.
             var phase = (p.Z + 4f - 34f) / 12f;
             var lane = MathF.Sin(phase * MathF.PI) * 3.2f;
-            return new Controls(car.SpeedKmh < 45 ? 1f : 0f, Steer(car, lane), false, false, false);
+            return new Controls(car.SpeedKmh < 36 ? 1f : 0f, Steer(car, lane), false, false, false);
         }
 
         // Full speed (nitro up to the kicker) until the wall is a stopping distance and a margin away.
