@@ -22,6 +22,9 @@ public class ReplayTests : GameFixture
         var game = WinAfterADrive(out var path);
         var card = Card();
         Assert.True(card.FindChild("ReplayButton")!.ActiveSelf, "the win card offers Replay");
+        // What the car showed before (a driving aid such as the guide lines may be off at the win).
+        var shown = game.instantiatedPlayer!.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToList();
+        Assert.NotEmpty(shown);
 
         card.FindChild("ReplayButton")!.GetComponent<Button>()!.Press();
         Host.Step();
@@ -71,7 +74,7 @@ public class ReplayTests : GameFixture
         Assert.True(Popup().ActiveSelf, "Back shows the win card again");
         Assert.False(replay.screen.SceneObject.ActiveInHierarchy);
         Assert.False(camera.GetComponent<ReplayCamera>()!.Enabled);
-        Assert.All(game.instantiatedPlayer!.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
+        Assert.All(shown, r => Assert.True(r.Enabled));
         Assert.Equal(250f, Curbside.Progression.UserStatsManger.coins);
     }
 
