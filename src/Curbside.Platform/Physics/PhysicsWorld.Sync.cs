@@ -129,10 +129,17 @@ public sealed partial class PhysicsWorld
             CheckParts(body);
         }
 
-        // Static colliders that moved are moved (their destruction is picked up when they leave, at the end of the frame).
-        for (var i = _statics.Count - 1; i >= 0; i--)
+        // Static colliders that moved are moved (their destruction is picked up when they leave, at the end of
+        // the frame). Only those whose transform said so are looked at; reading the version re-arms the call.
+        for (var i = 0; i < _movedStatics.Count; i++)
         {
-            var c = _statics[i];
+            var c = _movedStatics[i];
+            c.MoveQueued = false;
+            if (c.StaticBody is not { } jb || c.World != this)
+            {
+                continue;
+            }
+
             var t = c.Frame!;
             var version = t.Version;
             if (version == c.PoseVersion)
@@ -147,12 +154,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var jb = c.StaticBody!;
             var rotation = c is MeshCollider ? t.Rotation : t.Rotation * c.Primitive.Rotation;
             var position = c is MeshCollider ? t.Position : t.Position + Vector3.Transform(c.Primitive.Offset, t.Rotation);
             jb.Orientation = PhysicsMath.J(rotation);
             jb.Position = PhysicsMath.J(position);
         }
+
+        _movedStatics.Clear();
 
         for (var i = _triggers.Count - 1; i >= 0; i--)
         {

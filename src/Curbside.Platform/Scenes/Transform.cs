@@ -37,6 +37,13 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Called when this transform or one of its parents changes after its world pose was last read (once
+    /// until it is read again): lets a reader whose transform almost never moves (a static collider) look
+    /// only when it has. Set and cleared by the physics world when it builds and tears down.
+    /// </summary>
+    internal Action? Moved { get; set; }
+
     /// <summary>Rises on every change of this transform or of one of its parents; lets readers cache.</summary>
     public int Version
     {
@@ -412,6 +419,7 @@ public sealed class Transform
         }
 
         _worldStale = true;
+        Moved?.Invoke();
         foreach (var child in _children)
         {
             child.MarkStale();
