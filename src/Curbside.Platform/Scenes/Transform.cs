@@ -44,6 +44,12 @@ public sealed class Transform
     /// </summary>
     internal Action? Moved { get; set; }
 
+    /// <summary>
+    /// Rises when this transform's own local position, rotation, scale or parent changes (not when a parent
+    /// moves): lets a reader of its pose relative to its parent cache it (a wheel on its car).
+    /// </summary>
+    internal int LocalVersion { get; private set; }
+
     /// <summary>Rises on every change of this transform or of one of its parents; lets readers cache.</summary>
     public int Version
     {
@@ -78,6 +84,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            LocalVersion++;
             MarkStale();
         }
     }
@@ -88,6 +95,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            LocalVersion++;
             MarkStale();
         }
     }
@@ -98,6 +106,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            LocalVersion++;
             MarkStale();
         }
     }
@@ -266,6 +275,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        LocalVersion++;
         MarkStale();
 
         if (worldPositionStays)
