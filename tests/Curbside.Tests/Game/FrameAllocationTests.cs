@@ -9,14 +9,14 @@ using Curbside.Tests.Support;
 namespace Curbside.Tests.Game;
 
 /// <summary>
-/// Driving makes no garbage: once a level has been driven (pools and caches warm), driving it again
-/// allocates nothing on the game's thread, frame after frame, log lines at the checkpoints included.
+/// Playing makes no garbage: once a level has been driven (pools and caches warm), driving it again
+/// allocates nothing on the game's thread, frame after frame, log lines at the checkpoints included; nor does the main menu at rest.
 /// </summary>
-public sealed class DrivingAllocationTests : IDisposable
+public sealed class FrameAllocationTests : IDisposable
 {
     private const int SettleFrames = 30;
 
-    public DrivingAllocationTests() => GameFixture.ResetClassWideState();
+    public FrameAllocationTests() => GameFixture.ResetClassWideState();
 
     public void Dispose() => GameFixture.ResetClassWideState();
 
@@ -42,6 +42,23 @@ public sealed class DrivingAllocationTests : IDisposable
 
         Assert.InRange(frames, 100, int.MaxValue);
         Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of driving (the worst frame {worst})");
+    }
+
+    [Fact]
+    public void TheMainMenuAtRest_AllocatesNothing_WhileItsAdvertIconsTakeTurns()
+    {
+        using var log = new Log(TextWriter.Null);
+        var store = new MemorySettingsStore();
+        GameFixture.AnsweredConsent(store);
+        using var host = new HeadlessHost(settings: store, log: log, application: new ApplicationServices(log, Path.GetTempPath()));
+        GameRuntime.Attach(host.Engine);
+        MenuFlow.BootToMainMenu(host);
+        // Warm: every icon has swapped once (they ask every 5 to 12.5 s).
+        host.Step(60 * 15);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60 * 20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Plays the level until the autopilot reaches the bay; with <paramref name="measure"/>, the bytes each driving frame allocated.</summary>
