@@ -16,7 +16,8 @@ namespace Curbside.Benchmarks;
 /// obstacles), 10 dynamic boxes, a box car on four wheels driving in a circle, and 4 trigger volumes
 /// (one on the car's path). Ours (the platform's PhysicsWorld: transforms in and out, wheels, trigger
 /// pass, contact callbacks) against bare Jitter2 stepping the same bodies, with the car's four wheel
-/// rays and impulses done by hand. Target: at most 1.3 times bare Jitter2, no allocation.
+/// rays and impulses done by hand. Target: at most 1.10 times bare Jitter2, no allocation
+/// (<c>physics-vs-bare</c> runs the two alternately in one process and prints the ratio).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -30,6 +31,7 @@ public class PhysicsBenchmarks
     private RigidBody _bareCar = null!;
     private DynamicTree.RayCastFilterPre _bareFilter = null!;
 
+    /// <summary>Builds both worlds and drives them 600 steps each, so both cars are rolling.</summary>
     [GlobalSetup]
     public void Setup()
     {

@@ -4,9 +4,17 @@ namespace Curbside.Benchmarks;
 
 internal static class Program
 {
-    /// <summary>"render [frames] [rounds]" runs the window render benchmark; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "render [frames] [rounds]" runs the window render benchmark, "physics-vs-bare [steps] [rounds]" the
+    /// paired physics one; anything else goes to BenchmarkDotNet.
+    /// </summary>
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "physics-vs-bare")
+        {
+            return PhysicsVsBare.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "render")
         {
             return RenderBenchmark.Run(args[1..]);

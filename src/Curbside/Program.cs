@@ -70,6 +70,28 @@ internal static class Program
             return CommandLine.UsageErrorExitCode;
         }
 
+        // A bench is a measurement, not play: it keeps nothing, so its log goes to a folder of its own that
+        // is removed when it ends, and the player's data folder (or the one --data-dir names) is not touched.
+        if (options.Bench)
+        {
+            var scratch = Directory.CreateTempSubdirectory("curbside-bench-");
+            try
+            {
+                return Run(options, startScene, scratch.FullName);
+            }
+            finally
+            {
+                try
+                {
+                    scratch.Delete(recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A temporary folder left behind harms nobody.
+                }
+            }
+        }
+
         string dataPath;
         try
         {
@@ -81,6 +103,11 @@ internal static class Program
             return FailureExitCode;
         }
 
+        return Run(options, startScene, dataPath);
+    }
+
+    private static int Run(GameOptions options, int startScene, string dataPath)
+    {
         using var log = new Log(Console.Out, Path.Combine(dataPath, "curbside.log"));
         // A bench drives on a throw-away store, so the player's settings file is never opened.
         using var file = options.Bench ? null : new FileSettingsStore(Path.Combine(dataPath, "settings.json"), log);
@@ -99,6 +126,8 @@ internal static class Program
         // An autopilot run with screenshots ends by itself after the last one; should the level never end,
         // ten minutes of frames is the most it may take, as in the headless run.
         var watched = options.ShotsFolder is not null && options.Frames is null;
+        var world = new RaylibRenderer();
+        var renderers = new FrameRenderers(world, new RaylibUiRenderer());
         var exitCode = new DesktopHost(new DesktopHostOptions
             {
                 Log = log,
@@ -110,8 +139,21 @@ internal static class Program
                 FrameLimit = options.Frames ?? (watched ? AutoplayFrameLimit : null),
                 ScreenshotPath = options.ScreenshotPath,
                 StartScene = startScene,
-                Setup = engine => Prepare(engine, options),
-                Renderer = new FrameRenderers(new RaylibRenderer(), new RaylibUiRenderer()),
+                Setup = engine =>
+                {
+                    Prepare(engine, options);
+                    if (engine.Systems.Get<FrameBench>() is { } bench)
+                    {
+                        // The breakdown frames wait for GL around each pass; the others run as played.
+                        bench.MeasurePasses = on =>
+                        {
+                            world.MeasurePasses = on;
+                            renderers.Sync = on ? RaylibRenderer.FinishGl : null;
+                        };
+                        bench.PassTimes = () => (world.Stats.ShadowMilliseconds, world.Stats.OpaqueMilliseconds, renderers.Milliseconds[1]);
+                    }
+                },
+                Renderer = renderers,
                 Multisampling = WantsMultisampling(settings),
             }).Run();
         if (watched && exitCode == 0 && !application.QuitRequested)
@@ -187,7 +229,7 @@ internal static class Program
             Prepare(host.Engine, options);
             host.LoadScene(startScene);
             // An autoplay or bench run ends by itself; ten minutes of game time is the most it may take.
-            var frames = options.Frames ?? AutoplayFrameLimit;
+            var frames = options.Frames ?? (options.Bench ? 10 * AutoplayFrameLimit : AutoplayFrameLimit);
             for (var i = 0; i < frames && !application.QuitRequested; i++)
             {
                 host.Step();

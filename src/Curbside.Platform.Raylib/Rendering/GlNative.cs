@@ -44,6 +44,7 @@ internal static unsafe partial class GlNative
 
     private static bool _resolved;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<void> _finish;
 
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebufferNative(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
@@ -76,6 +77,16 @@ internal static unsafe partial class GlNative
         return true;
     }
 
+    /// <summary>Waits until GL has carried out every command given so far (for timing a pass); nothing when the entry point is missing.</summary>
+    public static void Finish()
+    {
+        Resolve();
+        if (_finish != null)
+        {
+            _finish();
+        }
+    }
+
     private static void Resolve()
     {
         if (_resolved)
@@ -84,25 +95,32 @@ internal static unsafe partial class GlNative
         }
 
         _resolved = true;
+        _texParameteri = (delegate* unmanaged<int, int, int, void>)Find("TexParameteri");
+        _finish = (delegate* unmanaged<void>)Find("Finish");
+    }
+
+    /// <summary>The address of gl<paramref name="name"/>: raylib's loader's slot when it exports one, else the system GL library's.</summary>
+    private static IntPtr Find(string name)
+    {
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var slot))
+            && NativeLibrary.TryGetExport(raylib, "glad_gl" + name, out var slot))
         {
             var fn = *(IntPtr*)slot;
             if (fn != IntPtr.Zero)
             {
-                _texParameteri = (delegate* unmanaged<int, int, int, void>)fn;
-                return;
+                return fn;
             }
         }
 
-        foreach (var name in SystemGlNames())
+        foreach (var library in SystemGlNames())
         {
-            if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var fn))
+            if (NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, "gl" + name, out var fn))
             {
-                _texParameteri = (delegate* unmanaged<int, int, int, void>)fn;
-                return;
+                return fn;
             }
         }
+
+        return IntPtr.Zero;
     }
 
     private static string[] SystemGlNames()

@@ -64,6 +64,19 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Names of the post shaders image-effect materials may ask for.</summary>
     public static IReadOnlyList<string> PostShaderNames { get; } = [PostChain.CopyShader, RadialBlur.ShaderName, PostShaders.Vignette, PostChain.EdgeSmoothShader];
 
+    /// <summary>
+    /// Times the shadow and opaque passes into <see cref="Stats"/>, waiting for GL before and after each
+    /// (a bench's breakdown: the waits themselves slow the frame, so frames timed whole leave this off).
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>Sends what raylib has batched and waits until GL has drawn everything asked of it so far.</summary>
+    public static void FinishGl()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+    }
+
     public void Draw(Engine engine, int width, int height)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -245,7 +258,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         shadows &= shadow.Casters.Count > 0;
         if (shadows)
         {
+            var shadowStart = StartPass();
             shadow.Render(Instancing, Stats);
+            Stats.ShadowMilliseconds += EndPass(shadowStart);
         }
         else
         {
@@ -278,7 +293,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Clear(camera, settings);
+        var opaqueStart = StartPass();
         scene.RenderOpaque(view, light, _states, _textures, now, Stats);
+        Stats.OpaqueMilliseconds += EndPass(opaqueStart);
         if (camera.ClearFlags == CameraClearFlags.Sky)
         {
             _sky!.Render(view, settings, sun, _triangle!, Stats);
@@ -289,6 +306,28 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         scene.RenderBlended(additive: true, view, light, _states, _textures, now, Stats);
         _particles.Render(additive: true, view, settings, _textures, now, Stats);
         scene.Clear();
+    }
+
+    private long StartPass()
+    {
+        if (!MeasurePasses)
+        {
+            return 0;
+        }
+
+        FinishGl();
+        return Stopwatch.GetTimestamp();
+    }
+
+    private double EndPass(long start)
+    {
+        if (!MeasurePasses)
+        {
+            return 0;
+        }
+
+        FinishGl();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Culls the renderers and static batches for the camera and the shadow box and queues what survives.</summary>

@@ -44,6 +44,12 @@ public sealed class RenderStats
     /// <summary>Milliseconds spent inside the renderer's Draw (CPU side; the software rasteriser may finish later).</summary>
     public double SubmitMilliseconds { get; internal set; }
 
+    /// <summary>Milliseconds of the shadow pass, GL finished on both sides; 0 unless <see cref="RaylibRenderer.MeasurePasses"/>.</summary>
+    public double ShadowMilliseconds { get; internal set; }
+
+    /// <summary>Milliseconds of the opaque pass, GL finished on both sides; 0 unless <see cref="RaylibRenderer.MeasurePasses"/>.</summary>
+    public double OpaqueMilliseconds { get; internal set; }
+
     /// <summary>Frames drawn since the renderer was made.</summary>
     public long Frames { get; internal set; }
 
@@ -61,6 +67,8 @@ public sealed class RenderStats
         Particles = 0;
         LocalLights = 0;
         PostPasses = 0;
+        ShadowMilliseconds = 0;
+        OpaqueMilliseconds = 0;
     }
 
     public override string ToString() =>

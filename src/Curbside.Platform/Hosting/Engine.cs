@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Services;
@@ -71,6 +72,9 @@ public sealed class Engine : IDisposable
 
     public EngineSystems Systems { get; }
 
+    /// <summary>How long the parts of the last update took, when switched on (a bench).</summary>
+    public FrameTimings Timings { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal MethodTable Methods { get; }
@@ -96,6 +100,9 @@ public sealed class Engine : IDisposable
     /// <summary>Steps 1 to 4 of the frame: input, fixed steps, Update, scheduled calls and coroutines, LateUpdate.</summary>
     public void Update(double realSeconds)
     {
+        var timed = Timings.Enabled;
+        var start = timed ? Stopwatch.GetTimestamp() : 0;
+        long physics = 0;
         Time.BeginFrame(realSeconds);
         Input.Poll();
         Systems.AfterInput();
@@ -108,7 +115,12 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdates();
+                var stepStart = timed ? Stopwatch.GetTimestamp() : 0;
                 Systems.FixedStep(Time.FixedDeltaTime);
+                if (timed)
+                {
+                    physics += Stopwatch.GetTimestamp() - stepStart;
+                }
             }
             finally
             {
@@ -123,6 +135,11 @@ public sealed class Engine : IDisposable
         Coroutines.Run();
         Lifecycle.RunLateUpdates();
         Systems.AfterLateUpdate();
+        if (timed)
+        {
+            Timings.PhysicsTicks = physics;
+            Timings.UpdateTicks = Stopwatch.GetTimestamp() - start - physics;
+        }
     }
 
     /// <summary>The immediate-mode GUI pass: OnGUI of every enabled behaviour that has one.</summary>

@@ -83,6 +83,12 @@ public abstract class Collider : Behaviour
 
     internal int PoseVersion { get; set; } = -1;
 
+    /// <summary>A static collider's call from its transform when it moves (set while it is built as one).</summary>
+    internal Action? MovedHandler { get; set; }
+
+    /// <summary>Waiting in the physics world's list of static colliders to check at the next step.</summary>
+    internal bool MoveQueued { get; set; }
+
     internal Vector3 SensorPosition { get; set; }
 
     internal Quaternion SensorRotation { get; set; } = Quaternion.Identity;

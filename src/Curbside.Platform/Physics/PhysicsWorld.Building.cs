@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
         c.StaticBody = jb;
         c.PoseVersion = t.Version;
         _byShape[shape.ShapeId] = c;
-        _statics.Add(c);
+        AddStatic(c);
     }
 
     private void BuildTrigger(Collider c, Rigidbody? owner, in Primitive primitive)
@@ -209,7 +209,36 @@ public sealed partial class PhysicsWorld
         _shapeBatch.Clear();
         c.Triangles = list;
         c.StaticBody = jb;
+        AddStatic(c);
+    }
+
+    /// <summary>A static collider is watched, not polled: its transform tells the world when it moves.</summary>
+    private void AddStatic(Collider c)
+    {
         _statics.Add(c);
+        var t = c.Transform;
+        c.MovedHandler = () => QueueMovedStatic(c);
+        t.Moved += c.MovedHandler;
+        _ = t.Version; // read, so the next change calls
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        _statics.Remove(c);
+        if (c.MovedHandler is { } handler)
+        {
+            c.Transform.Moved -= handler;
+            c.MovedHandler = null;
+        }
+    }
+
+    private void QueueMovedStatic(Collider c)
+    {
+        if (!c.MoveQueued)
+        {
+            c.MoveQueued = true;
+            _movedStatics.Add(c);
+        }
     }
 
     /// <summary>Takes the collider out of the world (its pairs are left to the caller).</summary>
@@ -241,7 +270,7 @@ public sealed partial class PhysicsWorld
         {
             _world.Remove(body);
             c.StaticBody = null;
-            _statics.Remove(c);
+            RemoveStatic(c);
         }
 
         if (c.Sensor is not null)

@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _newBodies = new();
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<Collider> _statics = new();
+
+    /// <summary>Static colliders whose transform changed since the last step (only these are checked).</summary>
+    private readonly List<Collider> _movedStatics = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();

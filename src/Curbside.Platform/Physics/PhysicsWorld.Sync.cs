@@ -129,10 +129,17 @@ public sealed partial class PhysicsWorld
             CheckParts(body);
         }
 
-        // Static colliders that moved are moved (their destruction is picked up when they leave, at the end of the frame).
-        for (var i = _statics.Count - 1; i >= 0; i--)
+        // Static colliders that moved are moved (their destruction is picked up when they leave, at the end of
+        // the frame). Only those whose transform said so are looked at; reading the version re-arms the call.
+        for (var i = 0; i < _movedStatics.Count; i++)
         {
-            var c = _statics[i];
+            var c = _movedStatics[i];
+            c.MoveQueued = false;
+            if (c.StaticBody is not { } jb || c.World != this)
+            {
+                continue;
+            }
+
             var t = c.Frame!;
             var version = t.Version;
             if (version == c.PoseVersion)
@@ -147,12 +154,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var jb = c.StaticBody!;
             var rotation = c is MeshCollider ? t.Rotation : t.Rotation * c.Primitive.Rotation;
             var position = c is MeshCollider ? t.Position : t.Position + Vector3.Transform(c.Primitive.Offset, t.Rotation);
             jb.Orientation = PhysicsMath.J(rotation);
             jb.Position = PhysicsMath.J(position);
         }
+
+        _movedStatics.Clear();
 
         for (var i = _triggers.Count - 1; i >= 0; i--)
         {
@@ -351,21 +359,34 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            ref var pose = ref jb.Data;
             if (!jb.IsActive)
             {
                 // Asleep: Jitter leaves the last velocities (a wheel's push of the last sub-step) in place.
-                ref var data = ref jb.Data;
-                data.Velocity = JVector.Zero;
-                data.AngularVelocity = JVector.Zero;
+                pose.Velocity = JVector.Zero;
+                pose.AngularVelocity = JVector.Zero;
+
+                // Asleep where it was recorded, both poses alike: recording again would change nothing.
+                if (SameSpot(pose.Position, body.RecordedCenter) && SameTurn(pose.Orientation, body.RecordedOrientation)
+                    && body.PreviousPosition == body.CurrentPosition && body.PreviousRotation == body.CurrentRotation)
+                {
+                    continue;
+                }
             }
 
-            var q = Quaternion.Normalize(PhysicsMath.Q(jb.Data.Orientation));
+            var q = Quaternion.Normalize(PhysicsMath.Q(pose.Orientation));
             body.PreviousPosition = body.CurrentPosition;
             body.PreviousRotation = body.CurrentRotation;
             body.CurrentRotation = q;
-            body.CurrentPosition = PhysicsMath.V(jb.Data.Position) - Vector3.Transform(body.ComRel, q);
+            body.CurrentPosition = PhysicsMath.V(pose.Position) - Vector3.Transform(body.ComRel, q);
+            body.RecordedCenter = pose.Position;
+            body.RecordedOrientation = pose.Orientation;
         }
     }
+
+    private static bool SameSpot(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool SameTurn(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Dynamic bodies' transforms show the pose at <paramref name="fraction"/> between the last two steps (or the last one).</summary>
     private void WriteTransforms(float fraction)
@@ -380,7 +401,8 @@ public sealed partial class PhysicsWorld
 
             Vector3 position;
             Quaternion rotation;
-            if (body.Interpolation == RigidbodyInterpolation.Interpolate && fraction < 1f)
+            if (body.Interpolation == RigidbodyInterpolation.Interpolate && fraction < 1f
+                && (body.PreviousPosition != body.CurrentPosition || body.PreviousRotation != body.CurrentRotation))
             {
                 position = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, fraction);
                 rotation = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, fraction);

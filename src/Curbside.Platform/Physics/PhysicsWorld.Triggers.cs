@@ -13,6 +13,15 @@ namespace Curbside.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Above this many (static trigger, body shape) box tests a step, static triggers ask the broad-phase
+    /// tree instead; below it, testing them against the few shapes of bodies is cheaper than a tree query
+    /// each (the tree holds every static collider of the level).
+    /// </summary>
+    private const int DirectTriggerTests = 4096;
+
+    private readonly List<RigidBodyShape> _bodyShapes = new();
+
     /// <summary>The sensor pass: every trigger against the shapes its bounds touch, and triggers against each other.</summary>
     private void SenseTriggers()
     {
@@ -34,6 +43,21 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // A static trigger only hears bodies: their shapes, gathered once for the pass.
+        _bodyShapes.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                if (colliders[k].Shape is { RigidBody: not null } shape)
+                {
+                    _bodyShapes.Add(shape);
+                }
+            }
+        }
+
+        var direct = (long)_bodyShapes.Count * _triggers.Count <= DirectTriggerTests;
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
@@ -41,7 +65,22 @@ public sealed partial class PhysicsWorld
             var q = PhysicsMath.J(t.SensorRotation);
             var p = PhysicsMath.J(t.SensorPosition);
             _found.Clear();
-            _world.DynamicTree.Query(_found, t.SensorBox);
+            if (t.Owner is null && direct)
+            {
+                for (var k = 0; k < _bodyShapes.Count; k++)
+                {
+                    var candidate = _bodyShapes[k];
+                    if (!Jitter2.LinearMath.JBoundingBox.Disjoint(t.SensorBox, candidate.WorldBoundingBox))
+                    {
+                        _found.Add(candidate);
+                    }
+                }
+            }
+            else
+            {
+                _world.DynamicTree.Query(_found, t.SensorBox);
+            }
+
             for (var k = 0; k < _found.Count; k++)
             {
                 if (_found[k] is not RigidBodyShape shape || shape is not IColliderShape owned)

@@ -32,6 +32,11 @@ public sealed partial class Rigidbody
 
     internal Vector3 DrawnPosition { get; set; }
 
+    /// <summary>The solver's pose of the centre of mass when the pose was last recorded (a sleeping body keeps it).</summary>
+    internal Jitter2.LinearMath.JVector RecordedCenter { get; set; }
+
+    internal Jitter2.LinearMath.JQuaternion RecordedOrientation { get; set; }
+
     internal Quaternion DrawnRotation { get; set; } = Quaternion.Identity;
 
     /// <summary>The transform's version right after the world last wrote (or read) it; anything else is a change from outside.</summary>

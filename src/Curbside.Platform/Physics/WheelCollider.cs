@@ -31,6 +31,15 @@ public sealed class WheelCollider : Behaviour
     private float _angle;
     private WheelHit _hit;
 
+    // The wheel's place on its body, cached while it sits straight under the body's object and neither
+    // its local pose, the body's scale nor its centre changes (the common case: a car's wheel, every sub-step).
+    private Transform? _cachedRoot;
+    private int _cachedLocalVersion = -1;
+    private Vector3 _cachedRootScale;
+    private Vector3 _cachedCenter;
+    private Vector3 _mountOnBody;
+    private Quaternion _rotationOnBody;
+
     /// <summary>The wheel's centre at full compression (the top of its travel), local to its object.</summary>
     public Vector3 Center { get; set; }
 
@@ -109,7 +118,7 @@ public sealed class WheelCollider : Behaviour
     /// <summary>One sub-step of suspension and tyre on an awake dynamic body.</summary>
     internal void Step(PhysicsWorld world, Rigidbody body, RigidBody jb, float h)
     {
-        if (!PhysicsWorld.ChainPose(Transform, body.Transform, out var relPosition, out var relRotation))
+        if (!PlaceOnBody(body.Transform, out var mountOnBody, out var relRotation))
         {
             IsGrounded = false;
             return;
@@ -119,7 +128,7 @@ public sealed class WheelCollider : Behaviour
         var q = Quaternion.Normalize(PhysicsMath.Q(data.Orientation));
         var com = PhysicsMath.V(data.Position);
         var frame = q * relRotation;
-        var mount = com + Vector3.Transform(relPosition + Vector3.Transform(Center * Transform.LossyScale, relRotation) - body.ComRel, q);
+        var mount = com + Vector3.Transform(mountOnBody - body.ComRel, q);
         var up = Vector3.Transform(Vector3.UnitY, frame);
         var radius = Math.Max(Radius, 1e-3f);
         var travel = Math.Max(SuspensionDistance, 0f);
@@ -200,6 +209,35 @@ public sealed class WheelCollider : Behaviour
             SidewaysSlip = across,
             Collider = ground.Collider,
         };
+    }
+
+    /// <summary>Where the wheel's centre at full compression is on the body's object, and the wheel's rotation there.</summary>
+    private bool PlaceOnBody(Transform root, out Vector3 mountOnBody, out Quaternion rotationOnBody)
+    {
+        var t = Transform;
+        var direct = t.Parent == root;
+        if (direct && root == _cachedRoot && t.LocalVersion == _cachedLocalVersion && Center == _cachedCenter && root.LossyScale == _cachedRootScale)
+        {
+            mountOnBody = _mountOnBody;
+            rotationOnBody = _rotationOnBody;
+            return true;
+        }
+
+        if (!PhysicsWorld.ChainPose(t, root, out var relPosition, out rotationOnBody))
+        {
+            mountOnBody = default;
+            _cachedRoot = null;
+            return false;
+        }
+
+        mountOnBody = relPosition + Vector3.Transform(Center * t.LossyScale, rotationOnBody);
+        _cachedRoot = direct ? root : null;
+        _cachedLocalVersion = t.LocalVersion;
+        _cachedCenter = Center;
+        _cachedRootScale = root.LossyScale;
+        _mountOnBody = mountOnBody;
+        _rotationOnBody = rotationOnBody;
+        return true;
     }
 
     private static Vector3 RelativeVelocity(ref RigidBodyData data, Vector3 com, Vector3 point, RigidBody? ground)

@@ -12,6 +12,10 @@ public sealed class MeshRenderer : Behaviour
     private Material[] _shared = Array.Empty<Material>();
     private bool _ownCopies;
 
+    // The one-material arrays this renderer made for SharedMaterial, kept (never changed) so that a
+    // renderer switched between a few looks (a bay's open and closed paint) makes no garbage.
+    private Material[]?[]? _singles;
+
     /// <summary>The materials as authored; shared with every copy made from the same template.</summary>
     public Material[] SharedMaterials
     {
@@ -26,7 +30,26 @@ public sealed class MeshRenderer : Behaviour
     public Material? SharedMaterial
     {
         get => _shared.Length > 0 ? _shared[0] : null;
-        set => SharedMaterials = value is null ? Array.Empty<Material>() : new[] { value };
+        set => SharedMaterials = value is null ? Array.Empty<Material>() : Single(value);
+    }
+
+    private Material[] Single(Material value)
+    {
+        _singles ??= new Material[]?[4];
+        for (var i = 0; i < _singles.Length; i++)
+        {
+            if (_singles[i] is { } made && ReferenceEquals(made[0], value))
+            {
+                return made;
+            }
+
+            if (_singles[i] is null)
+            {
+                return _singles[i] = [value];
+            }
+        }
+
+        return [value];
     }
 
     /// <summary>This renderer's own materials: copies of the shared ones, made on first read.</summary>

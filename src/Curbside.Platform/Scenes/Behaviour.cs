@@ -55,6 +55,9 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Methods of this behaviour bound for Invoke, by name (made on the first Invoke of each).</summary>
+    internal Dictionary<string, Action?>? BoundMethods { get; set; }
+
     internal bool Registered { get; set; }
 
     /// <summary>Frame in which the behaviour was last enabled, for the start-next-frame rule.</summary>

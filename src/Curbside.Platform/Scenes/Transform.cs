@@ -37,6 +37,19 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Called when this transform or one of its parents changes after its world pose was last read (once
+    /// until it is read again): lets a reader whose transform almost never moves (a static collider) look
+    /// only when it has. Set and cleared by the physics world when it builds and tears down.
+    /// </summary>
+    internal Action? Moved { get; set; }
+
+    /// <summary>
+    /// Rises when this transform's own local position, rotation, scale or parent changes (not when a parent
+    /// moves): lets a reader of its pose relative to its parent cache it (a wheel on its car).
+    /// </summary>
+    internal int LocalVersion { get; private set; }
+
     /// <summary>Rises on every change of this transform or of one of its parents; lets readers cache.</summary>
     public int Version
     {
@@ -71,6 +84,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            LocalVersion++;
             MarkStale();
         }
     }
@@ -81,6 +95,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            LocalVersion++;
             MarkStale();
         }
     }
@@ -91,6 +106,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            LocalVersion++;
             MarkStale();
         }
     }
@@ -259,6 +275,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        LocalVersion++;
         MarkStale();
 
         if (worldPositionStays)
@@ -412,6 +429,7 @@ public sealed class Transform
         }
 
         _worldStale = true;
+        Moved?.Invoke();
         foreach (var child in _children)
         {
             child.MarkStale();

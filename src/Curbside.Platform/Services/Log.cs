@@ -25,6 +25,8 @@ public sealed class Log : IDisposable
     private readonly TextWriter? _console;
     private readonly StreamWriter? _file;
     private readonly List<LogLine>? _captured;
+    private readonly object _bufferLock = new();
+    private char[] _buffer = new char[256];
 
     public Log(TextWriter? console = null, string? filePath = null, bool capture = false)
     {
@@ -60,33 +62,78 @@ public sealed class Log : IDisposable
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>An info line of two parts written one after the other (a label and a name): no string is made to join them.</summary>
+    public void Info(string text, string more) => Write(LogLevel.Info, text, more);
+
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    /// <summary>
+    /// Writes one line. Nothing is allocated for it (the game writes lines while it drives): the line is
+    /// put together in a buffer the log keeps, and each writer gets it in one call.
+    /// </summary>
+    public void Write(LogLevel level, string text) => Write(level, text, string.Empty);
+
+    private void Write(LogLevel level, string text, string more)
     {
-        var line = new LogLine(level, text);
+        text ??= string.Empty;
+        more ??= string.Empty;
+        var listened = _captured is not null || LineWritten is not null;
+        var line = new LogLine(level, listened && more.Length > 0 ? text + more : text);
         _captured?.Add(line);
-        if (level != LogLevel.Debug)
+        if ((_console is not null && level != LogLevel.Debug) || _file is not null)
         {
-            _console?.WriteLine(line.ToString());
+            lock (_bufferLock)
+            {
+                var prefix = Prefix(level);
+                // "yyyy-MM-ddTHH:mm:ss.fffZ " before the line in the file.
+                const int Stamp = 25;
+                var needed = Stamp + prefix.Length + text.Length + more.Length;
+                if (_buffer.Length < needed)
+                {
+                    _buffer = new char[Math.Max(needed, _buffer.Length * 2)];
+                }
+
+                var chars = _buffer.AsSpan();
+                prefix.AsSpan().CopyTo(chars[Stamp..]);
+                text.AsSpan().CopyTo(chars[(Stamp + prefix.Length)..]);
+                more.AsSpan().CopyTo(chars[(Stamp + prefix.Length + text.Length)..]);
+                if (level != LogLevel.Debug)
+                {
+                    _console?.WriteLine(chars[Stamp..needed]);
+                }
+
+                if (_file is not null)
+                {
+                    // The stamp always takes 24 characters; the space after it fills the rest.
+                    chars[..Stamp].Fill(' ');
+                    DateTime.UtcNow.TryFormat(chars, out _, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+                    try
+                    {
+                        _file.WriteLine(chars[..needed]);
+                    }
+                    catch (IOException)
+                    {
+                        // A full disk must not take the game down with it.
+                    }
+                }
+            }
         }
 
-        if (_file is not null)
+        if (listened)
         {
-            try
-            {
-                _file.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} {line}");
-            }
-            catch (IOException)
-            {
-                // A full disk must not take the game down with it.
-            }
+            LineWritten?.Invoke(line);
         }
-
-        LineWritten?.Invoke(line);
     }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "[debug] ",
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warning] ",
+        _ => "[error] ",
+    };
 
     /// <summary>True when a captured line of this level contains the text.</summary>
     public bool Contains(string text, LogLevel? level = null) =>

@@ -20,6 +20,10 @@ internal sealed class Scheduler
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new();
 
+    // Invoke is called while the game runs (a trigger's delayed fade): entries are reused and each
+    // behaviour's bound methods are kept, so scheduling allocates nothing once warm.
+    private readonly Stack<Entry> _free = new();
+
     public Scheduler(Engine engine) => _engine = engine;
 
     public int PendingCount
@@ -43,7 +47,13 @@ internal sealed class Scheduler
             return;
         }
 
-        var action = _engine.Methods.Bind(target, methodName);
+        var bound = target.BoundMethods ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (!bound.TryGetValue(methodName, out var action))
+        {
+            action = _engine.Methods.Bind(target, methodName);
+            bound[methodName] = action;
+        }
+
         if (action is null)
         {
             _engine.Log.Warning($"Cannot schedule '{methodName}': {target} has no parameterless method of that name.");
@@ -51,7 +61,9 @@ internal sealed class Scheduler
         }
 
         var now = _engine.Time.TimeAsDouble;
-        _entries.Add(new Entry(target, methodName, action, now + Math.Max(0, delay), period));
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Set(target, methodName, action, now + Math.Max(0, delay), period);
+        _entries.Add(entry);
     }
 
     public void Cancel(Behaviour target, string? methodName)
@@ -124,31 +136,54 @@ internal sealed class Scheduler
             }
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        // Cancelled entries leave (in order) and go back to the pool.
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled)
+            {
+                e.Clear();
+                _free.Push(e);
+                continue;
+            }
+
+            _entries[kept++] = e;
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     private sealed class Entry
     {
-        public Entry(Behaviour target, string name, Action action, double due, double period)
+        public Behaviour Target { get; private set; } = null!;
+
+        public string Name { get; private set; } = string.Empty;
+
+        public Action Action { get; private set; } = static () => { };
+
+        public double Due { get; set; }
+
+        /// <summary>Negative: once. Zero: every frame.</summary>
+        public double Period { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        public void Set(Behaviour target, string name, Action action, double due, double period)
         {
             Target = target;
             Name = name;
             Action = action;
             Due = due;
             Period = period;
+            Cancelled = false;
         }
 
-        public Behaviour Target { get; }
-
-        public string Name { get; }
-
-        public Action Action { get; }
-
-        public double Due { get; set; }
-
-        /// <summary>Negative: once. Zero: every frame.</summary>
-        public double Period { get; }
-
-        public bool Cancelled { get; set; }
+        /// <summary>Lets go of the behaviour, so a pooled entry keeps nothing alive.</summary>
+        public void Clear()
+        {
+            Target = null!;
+            Action = static () => { };
+        }
     }
 }

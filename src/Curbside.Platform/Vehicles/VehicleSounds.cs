@@ -16,41 +16,41 @@ public static class VehicleSounds
     /// <summary>Firing rate of the engine loops at pitch 1, Hz (44100 / 75 = 588 samples a cycle).</summary>
     public const int EngineBaseFrequency = 75;
 
-    public static AudioClip EngineIdle(ContentCache cache) => Get(cache, "engine idle", () => Engine("Engine idle", resonance: 150f, decay: 0.006f, drive: 1.3f, body: 0.55f, noise: 0.04f, seed: 3));
+    public static AudioClip EngineIdle(ContentCache cache) => Get(cache, "sound:vehicle engine idle", () => Engine("Engine idle", resonance: 150f, decay: 0.006f, drive: 1.3f, body: 0.55f, noise: 0.04f, seed: 3));
 
-    public static AudioClip EngineThrottle(ContentCache cache) => Get(cache, "engine throttle", () => Engine("Engine throttle", resonance: 330f, decay: 0.0045f, drive: 2.6f, body: 0.35f, noise: 0.12f, seed: 7));
+    public static AudioClip EngineThrottle(ContentCache cache) => Get(cache, "sound:vehicle engine throttle", () => Engine("Engine throttle", resonance: 330f, decay: 0.0045f, drive: 2.6f, body: 0.35f, noise: 0.12f, seed: 7));
 
-    public static AudioClip Skid(ContentCache cache) => Get(cache, "skid", SkidLoop);
+    public static AudioClip Skid(ContentCache cache) => Get(cache, "sound:vehicle skid", SkidLoop);
 
-    public static AudioClip Wind(ContentCache cache) => Get(cache, "wind", () => new ToneBuilder(2.5f)
+    public static AudioClip Wind(ContentCache cache) => Get(cache, "sound:vehicle wind", () => new ToneBuilder(2.5f)
         .Add(new NoiseLayer { Color = NoiseColor.Pink, Amplitude = 0.7f, Filter = FilterSettings.LowPass(900), Seed = 11 })
         .Add(new NoiseLayer { Color = NoiseColor.Brown, Amplitude = 0.6f, Seed = 12 })
         .LoopCrossfade(0.3f)
         .Build("Wind"));
 
-    public static AudioClip TurboWhistle(ContentCache cache) => Get(cache, "turbo whistle", () => new ToneBuilder(1.2f)
+    public static AudioClip TurboWhistle(ContentCache cache) => Get(cache, "sound:vehicle turbo whistle", () => new ToneBuilder(1.2f)
         .Add(new ToneLayer { Wave = Waveform.Sine, Frequency = 2400f, Amplitude = 0.35f })
         .Add(new ToneLayer { Wave = Waveform.Sine, Frequency = 4830f, Amplitude = 0.08f })
         .Add(new NoiseLayer { Color = NoiseColor.White, Amplitude = 0.06f, Filter = FilterSettings.HighPass(3000), Seed = 13 })
         .LoopCrossfade(0.15f)
         .Build("Turbo whistle"));
 
-    public static AudioClip TurboBlowOff(ContentCache cache) => Get(cache, "turbo blow-off", () => new ToneBuilder(0.6f)
+    public static AudioClip TurboBlowOff(ContentCache cache) => Get(cache, "sound:vehicle turbo blow-off", () => new ToneBuilder(0.6f)
         .Add(new NoiseLayer { Color = NoiseColor.White, Amplitude = 0.7f, Envelope = new Envelope(0.004f, 0.45f, 0f, 0.1f), Filter = FilterSettings.HighPass(1400), Seed = 14 })
         .Add(new ToneLayer { Wave = Waveform.Sine, Frequency = 2900f, EndFrequency = 700f, Amplitude = 0.18f, Envelope = new Envelope(0.004f, 0.3f, 0f, 0.05f) })
         .Build("Turbo blow-off"));
 
-    public static AudioClip Impact(ContentCache cache) => Get(cache, "impact", () => new ToneBuilder(0.5f)
+    public static AudioClip Impact(ContentCache cache) => Get(cache, "sound:vehicle impact", () => new ToneBuilder(0.5f)
         .Add(new ToneLayer { Wave = Waveform.Sine, Frequency = 110f, EndFrequency = 38f, Envelope = new Envelope(0.002f, 0.3f, 0f, 0.1f) })
         .Add(new NoiseLayer { Color = NoiseColor.Brown, Amplitude = 0.7f, Envelope = new Envelope(0f, 0.18f, 0f, 0.05f), Filter = FilterSettings.LowPass(1200), Seed = 15 })
         .Add(new NoiseLayer { Color = NoiseColor.White, Amplitude = 0.25f, Envelope = new Envelope(0f, 0.06f, 0f, 0.02f), Filter = FilterSettings.LowPass(4500), Seed = 16 })
         .Gain(0.9f)
         .Build("Impact"));
 
-    private static AudioClip Get(ContentCache cache, string name, Func<AudioClip> create)
+    private static AudioClip Get(ContentCache cache, string key, Func<AudioClip> create)
     {
         ArgumentNullException.ThrowIfNull(cache);
-        return cache.GetOrCreate("sound:vehicle " + name, create);
+        return cache.GetOrCreate(key, create);
     }
 
     /// <summary>

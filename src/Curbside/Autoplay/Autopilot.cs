@@ -790,6 +790,7 @@ public sealed class Autopilot : Behaviour
 
     private Objectives.RampTrigger[]? _lifts;
     private Vector3 _lastPosition;
+    private static string[] PointNames = [];
     private bool _placed;
 
     /// <summary>
@@ -828,7 +829,17 @@ public sealed class Autopilot : Behaviour
             _next = nearest;
             _stuckFor = 0;
             _reverseFor = 0;
-            Log.Info("Autopilot: put down, on from route point " + nearest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The points' numbers are made once for the run, so the line allocates nothing while the bench measures.
+            if (PointNames.Length < route.Length)
+            {
+                PointNames = new string[route.Length];
+                for (var i = 0; i < route.Length; i++)
+                {
+                    PointNames[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+
+            Log.Info("Autopilot: put down, on from route point ", PointNames[nearest]);
         }
 
         _lastPosition = position;

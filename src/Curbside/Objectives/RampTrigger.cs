@@ -60,7 +60,7 @@ public class RampTrigger : Behaviour
             return;
         }
 
-        Engine.Log.Info("Player = " + player.Name);
+        Engine.Log.Info("Player = ", player.Name);
         if (player.GetComponent<Rigidbody>() is { } body)
         {
             body.IsKinematic = true;

@@ -32,11 +32,14 @@ public partial class ZKGlobalCanvasManager
     /// own entry is still held during the draw, so an icon never gets the one it shows. With nothing free
     /// (every entry held, or an empty pool) it returns null and lets nothing go: the caller keeps its entry.
     /// </summary>
+    private readonly List<int> _freeAdvertPlaces = new();
+
     public ZKAdvertProperties? UniqueAdvertIcon(int index)
     {
         // A draw among the free places, rather than drawing again while the place is held, which would
-        // never end once every place is held.
-        var free = new List<int>(advertIcons.Length);
+        // never end once every place is held. The list is kept: the icons ask every few seconds on the menus.
+        var free = _freeAdvertPlaces;
+        free.Clear();
         for (var i = 0; i < advertIcons.Length; i++)
         {
             if (!advertCache.Contains(i) && advertIcons[i] is not null)

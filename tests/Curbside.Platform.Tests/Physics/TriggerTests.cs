@@ -63,6 +63,37 @@ public class TriggerTests
         Assert.Equal(0, f.Host.Physics().ContactPairCount);
     }
 
+    [Theory]
+    [InlineData(1)] // few volumes and bodies: each volume is tested against the bodies' shapes
+    [InlineData(80)] // many of both: the volumes ask the broad-phase tree
+    public void StaticVolumes_EachHearTheBodyInsideThem_AndNotTheStaticBoxesBeside_HoweverManyThereAre(int count)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Open(scene =>
+        {
+            PhysicsScene.Ground(scene, size: 400);
+            for (var i = 0; i < count; i++)
+            {
+                var x = (i % 10) * 6f;
+                var z = (i / 10) * 6f;
+                PhysicsScene.StaticBox(scene, "volume" + i, new Vector3(x, 1, z), new Vector3(3, 2, 3), trigger: true).SceneObject.AddComponent(new ContactLog { Journal = journal });
+                PhysicsScene.StaticBox(scene, "post" + i, new Vector3(x + 1, 1, z), new Vector3(0.3f, 2, 0.3f));
+                PhysicsScene.Body(scene, "crate" + i, new Vector3(x - 0.5f, 0.5f, z), Vector3.One, kinematic: i % 2 == 1);
+            }
+        });
+
+        host.Step(3);
+
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(1, journal.Count($"volume{i}.TriggerEnter(crate{i})"));
+        }
+
+        Assert.Equal(count, journal.Count(e => e.Contains("TriggerEnter", StringComparison.Ordinal)));
+        Assert.DoesNotContain(journal, e => e.Contains("post", StringComparison.Ordinal) || e.Contains("ground", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void StaticVolume_IsSilentAboutStaticColliders_AndKeepsReportingASleepingBody()
     {

@@ -76,6 +76,46 @@ public class WheelColliderTests
         Assert.True(turned.Z > 0, "the top of the wheel moves forward");
     }
 
+    public static TheoryData<string, Action<WheelCollider[]>> Refits => new()
+    {
+        { "the wheels' transforms move down", wheels => Array.ForEach(wheels, w => w.Transform.LocalPosition -= new Vector3(0, 0.1f, 0)) },
+        { "the wheels' centres move down", wheels => Array.ForEach(wheels, w => w.Center = new Vector3(0, -0.1f, 0)) },
+        { "the wheels move under a spacer", wheels => Array.ForEach(wheels, w =>
+            {
+                var body = w.Transform.Parent!;
+                var spacer = body.SceneObject.CreateChild("spacer");
+                spacer.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
+                var at = w.Transform.LocalPosition;
+                w.Transform.SetParent(spacer.Transform, worldPositionStays: false);
+                w.Transform.LocalPosition = at;
+            }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refits))]
+    public void ACarWhoseWheelsAreRefittedLower_StandsHigher_FromTheNextStep(string how, Action<WheelCollider[]> refit)
+    {
+        using var host = new HeadlessHost();
+        Motor? motor = null;
+        Rigidbody? car = null;
+        host.Open(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            (car, motor) = BuildCar(scene, new Vector3(0, 0.9f, 0));
+        });
+
+        host.Run(2);
+        var before = car!.Position.Y;
+
+        refit(motor!.Wheels);
+        // A car at rest sleeps, and a sleeping car's wheels are not stepped: the mechanic's shove wakes it.
+        car.WakeUp();
+        host.Run(2);
+
+        Assert.Equal(before + 0.1f, car.Position.Y, 2);
+        Assert.All(motor.Wheels, w => Assert.True(w.IsGrounded, how));
+    }
+
     /// <summary>A 1200 kg box car, 1.8 × 0.6 × 4 m, with four wheels; the rear two driven, the front two steered.</summary>
     internal static (Rigidbody Car, Motor Motor) BuildCar(Scene scene, Vector3 position)
     {

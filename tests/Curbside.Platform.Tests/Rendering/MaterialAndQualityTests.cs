@@ -9,6 +9,36 @@ namespace Curbside.Platform.Tests.Rendering;
 public class MaterialAndQualityTests
 {
     [Fact]
+    public void SharedMaterial_SwitchedBetweenTwoLooks_ShowsEachInTurn_WithoutGarbage_AndLeavesOtherRenderersAlone()
+    {
+        using var host = new HeadlessHost();
+        host.Open(_ => { });
+        var open = new Material("open", Color.Yellow);
+        var closed = new Material("closed", Color.Black);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var bay = scene.Create("bay").AddComponent<MeshRenderer>();
+        var other = scene.Create("other").AddComponent<MeshRenderer>();
+        other.SharedMaterial = closed;
+        bay.SharedMaterial = closed;
+        bay.SharedMaterial = open;
+
+        var shown = new Material?[20];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            bay.SharedMaterial = closed;
+            shown[2 * i] = bay.SharedMaterials.Length == 1 ? bay.SharedMaterials[0] : null;
+            bay.SharedMaterial = open;
+            shown[(2 * i) + 1] = bay.SharedMaterials.Length == 1 ? bay.SharedMaterials[0] : null;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(shown, (m, i) => Assert.Same(i % 2 == 0 ? closed : open, m));
+        Assert.Same(closed, Assert.Single(other.SharedMaterials));
+        Assert.NotSame(other.SharedMaterials, bay.SharedMaterials);
+    }
+
+    [Fact]
     public void Materials_GiveEachRendererItsOwnCopies_TheTemplatesStayUntouched()
     {
         using var host = new HeadlessHost();

@@ -135,6 +135,31 @@ public class SchedulerTests
         return c!;
     }
 
+    [Fact]
+    public void Invoke_AgainAndAgain_AllocatesNothingOnceWarm_AndStillRunsEachCall()
+    {
+        using var host = new HeadlessHost();
+        var c = Spawn(host);
+        // Warm: the behaviour's bound method and the pool's entries are made the first time.
+        for (var i = 0; i < 3; i++)
+        {
+            c.Invoke(nameof(Counter.Tick), 0f);
+            host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            c.Invoke(nameof(Counter.Tick), 0f);
+            host.Step();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(103, c.Ticks);
+        Assert.False(c.IsInvoking(nameof(Counter.Tick)));
+    }
+
     internal sealed class Counter : Behaviour
     {
         public int Ticks;

@@ -1,0 +1,92 @@
+using Curbside.Autoplay;
+using Curbside.Hosting;
+using Curbside.Platform.Hosting;
+using Curbside.Platform.Services;
+using Curbside.Platform.Storage;
+using Curbside.Progression;
+using Curbside.Tests.Support;
+
+namespace Curbside.Tests.Game;
+
+/// <summary>
+/// Playing makes no garbage: once a level has been driven (pools and caches warm), driving it again
+/// allocates nothing on the game's thread, frame after frame, log lines at the checkpoints included; nor does the main menu at rest.
+/// </summary>
+public sealed class FrameAllocationTests : IDisposable
+{
+    private const int SettleFrames = 30;
+
+    public FrameAllocationTests() => GameFixture.ResetClassWideState();
+
+    public void Dispose() => GameFixture.ResetClassWideState();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void DrivingALevelAgain_AllocatesNothing(int position)
+    {
+        var store = new MemorySettingsStore();
+        GameFixture.AnsweredConsent(store);
+        store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), position);
+        // A log that keeps nothing (a capturing one grows its list): what a player's run writes to the console.
+        using var log = new Log(TextWriter.Null);
+        using var host = new HeadlessHost(settings: store, log: log, application: new ApplicationServices(log, Path.GetTempPath()));
+        GameRuntime.Attach(host.Engine);
+        GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
+        MenuFlow.BootToMainMenu(host);
+
+        Drive(host, position, measure: false);
+        var (frames, bytes, worst) = Drive(host, position, measure: true);
+
+        Assert.InRange(frames, 100, int.MaxValue);
+        Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of driving (the worst frame {worst})");
+    }
+
+    [Fact]
+    public void TheMainMenuAtRest_AllocatesNothing_WhileItsAdvertIconsTakeTurns()
+    {
+        using var log = new Log(TextWriter.Null);
+        var store = new MemorySettingsStore();
+        GameFixture.AnsweredConsent(store);
+        using var host = new HeadlessHost(settings: store, log: log, application: new ApplicationServices(log, Path.GetTempPath()));
+        GameRuntime.Attach(host.Engine);
+        MenuFlow.BootToMainMenu(host);
+        // Warm: every icon has swapped once (they ask every 5 to 12.5 s).
+        host.Step(60 * 15);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60 * 20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Plays the level until the autopilot reaches the bay; with <paramref name="measure"/>, the bytes each driving frame allocated.</summary>
+    private static (int Frames, long Bytes, long Worst) Drive(HeadlessHost host, int position, bool measure)
+    {
+        var engine = host.Engine;
+        var old = engine.Scenes.FindObjectOfType<Autopilot>();
+        LevelLaunch.Play(engine, position);
+        Autopilot? pilot = null;
+        Assert.True(host.RunUntil(() => (pilot = engine.Scenes.FindObjectOfType<Autopilot>()) is { Phase: AutopilotPhase.Driving } && pilot != old, 60 * 30), "the autopilot never drove");
+        host.Step(SettleFrames);
+
+        var frames = 0;
+        long bytes = 0;
+        long worst = 0;
+        for (var i = 0; i < 60 * 300 && pilot!.Phase == AutopilotPhase.Driving; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var frame = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (measure)
+            {
+                frames++;
+                bytes += frame;
+                worst = Math.Max(worst, frame);
+            }
+        }
+
+        return (frames, bytes, worst);
+    }
+}
