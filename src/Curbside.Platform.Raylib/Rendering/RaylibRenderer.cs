@@ -159,8 +159,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Null target: the window's back buffer (multisampled when the window is).
         PostImage? target = useImages && !multisampled ? post.A : null;
         var aspect = height > 0 ? width / (float)height : 1f;
-        foreach (var camera in _cameras)
+        for (var c = 0; c < _cameras.Count; c++)
         {
+            var camera = _cameras[c];
             DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, now);
             if (!PostChain.HasEffects(camera))
             {
@@ -174,8 +175,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 PostChain.ResolveBackBuffer(source, drawWidth, drawHeight);
             }
 
-            var result = post.RunEffects(camera, source);
-            if (target is null)
+            // The last effect may draw straight into the window when nothing is left to do to its picture:
+            // at full size, no edge smoothing, and no later camera drawing over it in an image.
+            var intoWindow = !scaled && (target is null || (c == _cameras.Count - 1 && antiAliasing != 1));
+            var result = post.RunEffects(camera, source, intoWindow, framebufferWidth, framebufferHeight);
+            if (result.IsWindow)
+            {
+                target = null;
+            }
+            else if (target is null)
             {
                 post.Present(result, drawWidth, drawHeight, edgeSmooth: false);
             }

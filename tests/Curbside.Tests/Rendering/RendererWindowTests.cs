@@ -153,7 +153,8 @@ public class RendererWindowTests
         blur.BlurWidth = 0.1f;
         var blurred = Capture(host, renderer, "blur-0.1");
         Assert.True(plain.MeanDifference(blurred) > 1.0, $"width 0.1 should blur the picture (mean change {plain.MeanDifference(blurred):F2}/255)");
-        Assert.True(renderer.Stats.PostPasses >= 2, renderer.Stats.ToString());
+        // The last effect draws straight into the window: no full-screen copy follows it.
+        Assert.True(renderer.Stats.PostPasses == 1, renderer.Stats.ToString());
         blur.Enabled = false;
 
         // A colour grade through a material: the corners darken, the centre keeps its colour.
