@@ -283,7 +283,7 @@ internal static class RenderBenchmark
                 var byShadows = new RlMaterial[2];
                 for (var shadows = 0; shadows < 2; shadows++)
                 {
-                    var features = Shaders.FeaturesFor(material.Kind, false, material.Smoothness, shadows == 1 && r.ReceiveShadows, material.DoubleSided);
+                    var features = Shaders.FeaturesFor(material.Kind, false, material.Smoothness, shadows == 1 && r.ReceiveShadows, material.DoubleSided, fog: true);
                     var m = LoadMaterialDefault();
                     m.Shader = Variant(features, hardwareCompare, material.Smoothness).Shader;
                     m.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(material.Color.R8, material.Color.G8, material.Color.B8, (byte)255);

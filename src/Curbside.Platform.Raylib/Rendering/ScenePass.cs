@@ -22,6 +22,8 @@ internal struct FrameLighting
     public LocalLights? Local;      // this frame's point and spot lights (null or empty: none)
 
     public readonly bool HasLocalLights => Local is { Count: > 0 };
+
+    public readonly bool HasFog => Fog.W > 0;
 }
 
 /// <summary>One compiled variant of the surface shader and its uniform locations.</summary>
@@ -107,7 +109,7 @@ internal sealed class SurfaceProgram : IDisposable
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[64];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[128];
     private readonly bool _hardwareShadows;
     private readonly InstanceBuffer _instances = new(VertexLayout.InstanceFloats);
     private readonly Instancer _runs = new();
@@ -138,8 +140,8 @@ internal sealed class ScenePass : IDisposable
     public DrawQueue Additive { get; } = new();
 
     /// <summary>The shader features a material state needs this frame.</summary>
-    public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false) =>
-        Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided, localLights);
+    public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false, bool fog = false) =>
+        Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided, localLights, fog);
 
     /// <summary>The sort group of a state: variant first (fewest program changes), then the state.</summary>
     public static int GroupOf(in MaterialState state, int stateId, bool shadows) => ((int)FeaturesOf(state, shadows) << 10) | (stateId & 0x3FF);
@@ -292,7 +294,7 @@ internal sealed class ScenePass : IDisposable
 
     private void Apply(in MaterialState state, GpuTextureCache textures, long now)
     {
-        var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights);
+        var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights, _light.HasFog);
         var p = Program(features);
         if (!ReferenceEquals(p, _current))
         {

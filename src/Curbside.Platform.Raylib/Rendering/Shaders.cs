@@ -221,9 +221,11 @@ public static class Shaders
         #else
             vec3 color = base.rgb + emission;
         #endif
+        #ifdef FOG
             float fd = length(fragWorld - cameraPosition) * fogParams.a;
             float fog = exp(-fd * fd);
             color = surface.w > 1.5 ? color * fog : mix(fogParams.rgb, color, fog);
+        #endif
             finalColor = vec4(color, surface.w > 0.5 ? base.a : 1.0);
         }
         """;
@@ -494,14 +496,16 @@ public static class Shaders
     /// <summary>
     /// Which shader features a surface needs: lighting (not for unlit or additive kinds), a texture, a
     /// highlight (smoothness above <see cref="HighlightThreshold"/>), shadows (when it receives them and the sun
-    /// casts them), lit back faces, and point and spot lights (only in frames that have some in view). Each
-    /// combination is its own small program: the software rasteriser pays for every instruction of a
-    /// shader, taken branches or not, so a day scene's shaders carry no light loop at all.
+    /// casts them), lit back faces, point and spot lights (only in frames that have some in view) and fog
+    /// (only in frames that have it). Each combination is its own small program: the software rasteriser
+    /// pays for every instruction of a shader, taken branches or not, so a day scene's shaders carry no
+    /// light loop at all, and a clear day's no fog.
     /// </summary>
-    public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided, bool localLights = false)
+    public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided, bool localLights = false, bool fog = false)
     {
         var lit = kind is MaterialKind.Lit or MaterialKind.Transparent;
         var f = textured ? LitFeatures.Texture : LitFeatures.None;
+        f |= fog ? LitFeatures.Fog : LitFeatures.None;
         if (lit)
         {
             f |= LitFeatures.Lit;
@@ -551,6 +555,7 @@ public static class Shaders
         (LitFeatures.Shadows, "SHADOWS"),
         (LitFeatures.DoubleSided, "DOUBLE_SIDED"),
         (LitFeatures.LocalLights, "LOCAL_LIGHTS"),
+        (LitFeatures.Fog, "FOG"),
     ];
 }
 
@@ -565,4 +570,5 @@ public enum LitFeatures
     Shadows = 8,
     DoubleSided = 16,
     LocalLights = 32,
+    Fog = 64,
 }
