@@ -198,7 +198,7 @@ internal sealed class PostChain : IDisposable
     }
 
     /// <summary>Enabled, and changing the image (one that would only copy lets the chain be skipped).</summary>
-    private static bool IsActive(ImageEffect effect) => effect.IsActiveAndEnabled && effect.ChangesImage;
+    public static bool IsActive(ImageEffect effect) => effect.IsActiveAndEnabled && effect.ChangesImage;
 
     public void Blit(PostImage source, RenderImage destination, Material? material)
     {

@@ -147,7 +147,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var anyEffects = false;
         foreach (var camera in _cameras)
         {
-            anyEffects |= PostChain.HasEffects(camera);
+            anyEffects |= PostChain.HasEffects(camera) && FoldedGrade(camera) is null;
         }
 
         var useImages = anyEffects || scaled || antiAliasing == 1;
@@ -162,8 +162,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         for (var c = 0; c < _cameras.Count; c++)
         {
             var camera = _cameras[c];
-            DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, now);
-            if (!PostChain.HasEffects(camera))
+            var folded = FoldedGrade(camera);
+            var grade = folded is null ? FrameGrade.None : FrameGrade.Of(folded, drawWidth, drawHeight);
+            DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, grade, now);
+            if (folded is not null || !PostChain.HasEffects(camera))
             {
                 continue;
             }
@@ -204,7 +206,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawCamera(Engine engine, Camera camera, PostImage? target, int drawWidth, int drawHeight, float aspect, long now)
+    private void DrawCamera(Engine engine, Camera camera, PostImage? target, int drawWidth, int drawHeight, float aspect, in FrameGrade grade, long now)
     {
         var graphics = engine.Graphics;
         var quality = graphics.Quality;
@@ -251,6 +253,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             ShadowDepthPerMetre = shadows ? 1f / (shadow.FarZ - shadow.NearZ) : 0f,
             ShadowMap = shadows ? shadow.DepthTexture : 0,
             Local = _local,
+            Grade = grade,
         };
 
         scene.Prepare(Instancing, Stats);
@@ -261,13 +264,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         scene.RenderOpaque(view, light, _states, _textures, now, Stats);
         if (camera.ClearFlags == CameraClearFlags.Sky)
         {
-            _sky!.Render(view, settings, sun, _triangle!, Stats);
+            _sky!.Render(view, settings, sun, grade, _triangle!, Stats);
         }
 
         scene.RenderBlended(additive: false, view, light, _states, _textures, now, Stats);
-        _particles.Render(additive: false, view, settings, _textures, now, Stats);
+        _particles.Render(additive: false, view, settings, grade, _textures, now, Stats);
         scene.RenderBlended(additive: true, view, light, _states, _textures, now, Stats);
-        _particles.Render(additive: true, view, settings, _textures, now, Stats);
+        _particles.Render(additive: true, view, settings, grade, _textures, now, Stats);
         scene.Clear();
     }
 
@@ -395,6 +398,34 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _flatCasters.Resolve(casters, sunForward);
             Stats.SkippedCasters += _flatCasters.Skipped;
         }
+    }
+
+    /// <summary>
+    /// The camera's colour grade when it can be done while its pixels are drawn instead of in a full-screen
+    /// pass afterwards (which costs the software rasteriser about as much as a tenth of the frame): its only
+    /// active image effect is one pass through the Vignette shader, and the sky covers whatever the
+    /// surfaces leave (a cleared colour would stay ungraded).
+    /// </summary>
+    private static Material? FoldedGrade(Camera camera)
+    {
+        if (camera.ClearFlags != CameraClearFlags.Sky)
+        {
+            return null;
+        }
+
+        Material? material = null;
+        var active = 0;
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ImageEffect effect && PostChain.IsActive(effect))
+            {
+                active++;
+                material = effect.SinglePassMaterial;
+            }
+        }
+
+        return active == 1 && material is { Shader: PostShaders.Vignette } ? material : null;
     }
 
     private static bool HasBlended(Material[] materials)

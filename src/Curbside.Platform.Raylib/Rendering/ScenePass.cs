@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Platform.Rendering;
 using Raylib_cs;
+using Material = Curbside.Platform.Rendering.Material;
 
 namespace Curbside.Platform.Raylib.Rendering;
 
@@ -20,10 +21,31 @@ internal struct FrameLighting
     public float ShadowDepthPerMetre;
     public uint ShadowMap;
     public LocalLights? Local;      // this frame's point and spot lights (null or empty: none)
+    public FrameGrade Grade;        // the camera's colour grade, applied as pixels are drawn
 
     public readonly bool HasLocalLights => Local is { Count: > 0 };
 
     public readonly bool HasFog => Fog.W > 0;
+}
+
+/// <summary>
+/// A camera's colour grade (the Vignette post shader's work) done while its pixels are drawn, in place of
+/// a full-screen pass afterwards. Off: <see cref="Params"/> is (0, 1, 0, 0), which changes nothing.
+/// </summary>
+internal struct FrameGrade
+{
+    public static readonly FrameGrade None = new() { Params = new Vector4(0, 1, 0, 0), Texel = Vector2.Zero };
+
+    public bool On;
+    public Vector4 Params;          // vignette, saturation, warmth
+    public Vector2 Texel;           // 1 / the picture's size in pixels
+
+    public static FrameGrade Of(Material material, int width, int height) => new()
+    {
+        On = true,
+        Params = new Vector4(material.GetFloat("vignette", 0f), material.GetFloat("saturation", 1f), material.GetFloat("warmth", 0f), 0f),
+        Texel = new Vector2(1f / Math.Max(1, width), 1f / Math.Max(1, height)),
+    };
 }
 
 /// <summary>One compiled variant of the surface shader and its uniform locations.</summary>
@@ -53,6 +75,8 @@ internal sealed class SurfaceProgram : IDisposable
         LocalPositionRange = Program.Location("localPositionRange");
         LocalColorCone = Program.Location("localColorCone");
         LocalDirectionEdge = Program.Location("localDirectionEdge");
+        GradeParams = Program.Location("gradeParams");
+        GradeTexel = Program.Location("gradeTexel");
     }
 
     public LitFeatures Features { get; }
@@ -98,6 +122,10 @@ internal sealed class SurfaceProgram : IDisposable
 
     public int LocalDirectionEdge { get; }
 
+    public int GradeParams { get; }
+
+    public int GradeTexel { get; }
+
     public void Dispose() => Program.Dispose();
 }
 
@@ -109,7 +137,7 @@ internal sealed class SurfaceProgram : IDisposable
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[128];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[256];
     private readonly bool _hardwareShadows;
     private readonly InstanceBuffer _instances = new(VertexLayout.InstanceFloats);
     private readonly Instancer _runs = new();
@@ -258,6 +286,12 @@ internal sealed class ScenePass : IDisposable
             Uniform.Set(p.ShadowNormalOffset, 1.2f * light.ShadowTexelWorld);
         }
 
+        if ((p.Features & LitFeatures.Grade) != 0)
+        {
+            Uniform.Set(p.GradeParams, light.Grade.Params);
+            Uniform.Set(p.GradeTexel, light.Grade.Texel);
+        }
+
         if ((p.Features & LitFeatures.LocalLights) != 0 && light.Local is { } local)
         {
             Uniform.Set(p.LocalLightCount, local.Count);
@@ -295,6 +329,11 @@ internal sealed class ScenePass : IDisposable
     private void Apply(in MaterialState state, GpuTextureCache textures, long now)
     {
         var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights, _light.HasFog);
+        if (_light.Grade.On)
+        {
+            features |= LitFeatures.Grade;
+        }
+
         var p = Program(features);
         if (!ReferenceEquals(p, _current))
         {

@@ -226,8 +226,33 @@ public static class Shaders
             float fog = exp(-fd * fd);
             color = surface.w > 1.5 ? color * fog : mix(fogParams.rgb, color, fog);
         #endif
+        #ifdef GRADE
+            color = gradeColor(color, surface.w > 1.5 ? 0.0 : 1.0);
+        #endif
             finalColor = vec4(color, surface.w > 0.5 ? base.a : 1.0);
         }
+        """;
+
+    /// <summary>
+    /// The colour grade and vignette of the Vignette post shader, applied where a pixel is drawn (see
+    /// <see cref="FeaturesFor"/>): saturation about the luma, a warm shift, corners darkened. The grade is
+    /// affine in the colour, so alpha blending after it gives what grading the blended picture gave;
+    /// additive surfaces take only its linear part (<c>offset</c> 0), since the shift is in what they add to.
+    /// With <c>gradeParams</c> (0, 1, 0) it changes nothing.
+    /// </summary>
+    private const string GradeFunction = """
+        uniform vec4 gradeParams;       // x vignette, y saturation, z warmth
+        uniform vec2 gradeTexel;        // 1 / the picture's size in pixels
+        vec3 gradeColor(vec3 c, float offset)
+        {
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            float w = gradeParams.z * offset;
+            c = mix(vec3(luma), c, gradeParams.y) + vec3(w, w * 0.3, -w);
+            vec2 d = gl_FragCoord.xy * gradeTexel - 0.5;
+            float fall = clamp(dot(d, d) * 2.0, 0.0, 1.0);
+            return clamp(c * (1.0 - gradeParams.x * fall * fall), 0.0, 1.0);
+        }
+
         """;
 
     private const string HardwareShadowPrologue = """
@@ -276,8 +301,7 @@ public static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    public const string SkyFragment = Version + GradeFunction + """
         in vec2 fragNdc;
         uniform vec3 rayRight;      // camera right times tan(fov/2) times aspect
         uniform vec3 rayUp;         // camera up times tan(fov/2)
@@ -313,7 +337,7 @@ public static class Shaders
 
             float s = max(dot(dir, sunDirection), 0.0);
             c += sunGlow.rgb * sunGlow.a * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18);
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(gradeColor(c, 1.0), 1.0);
         }
         """;
 
@@ -451,8 +475,7 @@ public static class Shaders
         }
         """;
 
-    public const string ParticleFragment = """
-        #version 330
+    public const string ParticleFragment = Version + GradeFunction + """
         in vec2 fragUv;
         in vec4 fragColor;
         in vec3 fragWorld;
@@ -478,6 +501,7 @@ public static class Shaders
             float fd = length(fragWorld - cameraPosition) * fogParams.a;
             float fog = exp(-fd * fd);
             c.rgb = particleParams.y > 0.5 ? c.rgb * fog : mix(fogParams.rgb, c.rgb, fog);
+            c.rgb = gradeColor(c.rgb, particleParams.y > 0.5 ? 0.0 : 1.0);
             finalColor = c;
         }
         """;
@@ -488,7 +512,8 @@ public static class Shaders
 
     /// <summary>The surface shader's fragment stage; hardware depth comparison needs the shadow map's compare mode set.</summary>
     public static string LitFragment(LitFeatures features, bool hardwareShadows) =>
-        Version + Defines(features) + ((features & LitFeatures.Shadows) == 0 ? string.Empty : hardwareShadows ? HardwareShadowPrologue : ManualShadowPrologue) + LitFragmentBody;
+        Version + Defines(features) + ((features & LitFeatures.Shadows) == 0 ? string.Empty : hardwareShadows ? HardwareShadowPrologue : ManualShadowPrologue)
+        + ((features & LitFeatures.Grade) == 0 ? string.Empty : GradeFunction) + LitFragmentBody;
 
     /// <summary>The shadow-map pass's vertex stage.</summary>
     public static string DepthVertex(bool raylibUniforms = false) => Version + (raylibUniforms ? RaylibInputs : InstancedInputs) + DepthVertexBody;
@@ -556,6 +581,7 @@ public static class Shaders
         (LitFeatures.DoubleSided, "DOUBLE_SIDED"),
         (LitFeatures.LocalLights, "LOCAL_LIGHTS"),
         (LitFeatures.Fog, "FOG"),
+        (LitFeatures.Grade, "GRADE"),
     ];
 }
 
@@ -571,4 +597,5 @@ public enum LitFeatures
     DoubleSided = 16,
     LocalLights = 32,
     Fog = 64,
+    Grade = 128,
 }

@@ -162,6 +162,9 @@ public class RendererWindowTests
         grade.SetFloat("vignette", 0.6f);
         var graded = camera.SceneObject.AddComponent(new Curbside.Cameras.CustomImageEffect { EffectMaterial = grade });
         var vignetted = Capture(host, renderer, "vignette");
+
+        // Under the sky the grade is done as the pixels are drawn: no full-screen pass at all.
+        Assert.True(renderer.Stats.PostPasses == 0, renderer.Stats.ToString());
         Assert.True(Distance(plain.At(Width / 2, Height / 2), vignetted.At(Width / 2, Height / 2)) < 2.5f / 255f, "the vignette should leave the centre alone");
         foreach (var (x, row) in new[] { (3, 3), (Width - 4, Height - 4) })
         {
