@@ -4,12 +4,20 @@ namespace Curbside.Benchmarks;
 
 internal static class Program
 {
-    /// <summary>"render [frames] [rounds]" runs the window render benchmark; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "render [frames] [rounds]" runs the window render benchmark, "render-vs-bare [frames] [rounds]" the
+    /// renderer against a bare program doing the same work; anything else goes to BenchmarkDotNet.
+    /// </summary>
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render")
         {
             return RenderBenchmark.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "render-vs-bare")
+        {
+            return RenderVsBareBenchmark.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
