@@ -376,7 +376,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
                 var state = _states.Intern(b.State);
                 var depth = view.DepthOf(b.Bounds.Center);
-                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows), b.Mesh, 0, depth));
+                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows, worldSpace: true), b.Mesh, 0, depth));
                 item.Mesh = b.Mesh;
                 item.SubMesh = 0;
                 item.State = state;

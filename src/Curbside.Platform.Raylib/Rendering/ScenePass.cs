@@ -137,7 +137,7 @@ internal sealed class SurfaceProgram : IDisposable
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[256];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[512];
     private readonly bool _hardwareShadows;
     private readonly InstanceBuffer _instances = new(VertexLayout.InstanceFloats);
     private readonly Instancer _runs = new();
@@ -148,6 +148,7 @@ internal sealed class ScenePass : IDisposable
     private int _opaqueRuns;
     private int _transparentRuns;
     private int _currentState = -1;
+    private bool _currentWorldSpace;
     private int _cull = -1;
 
     public ScenePass(bool hardwareShadows)
@@ -171,8 +172,12 @@ internal sealed class ScenePass : IDisposable
     public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false, bool fog = false) =>
         Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided, localLights, fog);
 
-    /// <summary>The sort group of a state: variant first (fewest program changes), then the state.</summary>
-    public static int GroupOf(in MaterialState state, int stateId, bool shadows) => ((int)FeaturesOf(state, shadows) << 10) | (stateId & 0x3FF);
+    /// <summary>
+    /// The sort group of a state: variant first (fewest program changes; merged static scenery apart, its
+    /// vertices are in world space), then the state (ids above 511 share sort places, which only orders).
+    /// </summary>
+    public static int GroupOf(in MaterialState state, int stateId, bool shadows, bool worldSpace = false) =>
+        (((int)FeaturesOf(state, shadows) | (worldSpace ? 32 : 0)) << 9) | (stateId & 0x1FF);
 
     public void Clear()
     {
@@ -316,22 +321,29 @@ internal sealed class ScenePass : IDisposable
         for (var i = first; i < last; i++)
         {
             ref var run = ref _runs[i];
-            if (run.State != _currentState)
+            var worldSpace = run.Mesh.WorldSpace;
+            if (run.State != _currentState || worldSpace != _currentWorldSpace)
             {
-                Apply(states[run.State], textures, now);
+                Apply(states[run.State], worldSpace, textures, now);
                 _currentState = run.State;
+                _currentWorldSpace = worldSpace;
             }
 
             Instancer.Draw(run, _instances, stats);
         }
     }
 
-    private void Apply(in MaterialState state, GpuTextureCache textures, long now)
+    private void Apply(in MaterialState state, bool worldSpace, GpuTextureCache textures, long now)
     {
         var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights, _light.HasFog);
         if (_light.Grade.On)
         {
             features |= LitFeatures.Grade;
+        }
+
+        if (worldSpace)
+        {
+            features |= LitFeatures.WorldSpace;
         }
 
         var p = Program(features);

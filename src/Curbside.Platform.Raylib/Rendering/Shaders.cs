@@ -61,11 +61,19 @@ public static class Shaders
 
         void main()
         {
+        #ifdef WORLD_SPACE
+            // Merged static scenery: vertices and unit normals are in world space already (identity rows).
+            vec3 world = vertexPosition;
+        #else
             vec4 local = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(instanceRow0, local), dot(instanceRow1, local), dot(instanceRow2, local));
+        #endif
             fragWorld = world;
             fragColor = vertexColor * instanceColor;
-        #ifdef LIT
+        #if defined(LIT) && defined(WORLD_SPACE)
+            vec3 n = vertexNormal;
+            fragNormal = n;
+        #elif defined(LIT)
             // Normals by the inverse transpose of the upper 3x3, built from cross products of its rows.
             vec3 r0 = instanceRow0.xyz;
             vec3 r1 = instanceRow1.xyz;
@@ -582,6 +590,7 @@ public static class Shaders
         (LitFeatures.LocalLights, "LOCAL_LIGHTS"),
         (LitFeatures.Fog, "FOG"),
         (LitFeatures.Grade, "GRADE"),
+        (LitFeatures.WorldSpace, "WORLD_SPACE"),
     ];
 }
 
@@ -598,4 +607,5 @@ public enum LitFeatures
     LocalLights = 32,
     Fog = 64,
     Grade = 128,
+    WorldSpace = 256,
 }
