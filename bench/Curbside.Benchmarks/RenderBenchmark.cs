@@ -114,7 +114,7 @@ internal static class RenderBenchmark
         }
     }
 
-    private delegate void FrameDraw(Engine engine, int width, int height);
+    internal delegate void FrameDraw(Engine engine, int width, int height);
 
     private static int DrawCallsOf(HeadlessHost host, RaylibRenderer renderer)
     {
@@ -122,7 +122,7 @@ internal static class RenderBenchmark
         return renderer.Stats.DrawCalls;
     }
 
-    private static Light Build(Scene scene, RenderSettings settings)
+    internal static Light Build(Scene scene, RenderSettings settings)
     {
         settings.Fog = true;
         settings.FogDensity = 0.006f;
@@ -172,7 +172,7 @@ internal static class RenderBenchmark
         return renderer;
     }
 
-    private static void RunFrames(HeadlessHost host, FrameDraw draw, int frames)
+    internal static void RunFrames(HeadlessHost host, FrameDraw draw, int frames)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -190,7 +190,7 @@ internal static class RenderBenchmark
         engine.EndFrame();
     }
 
-    private static Result Measure(HeadlessHost host, FrameDraw draw, int frames)
+    internal static Result Measure(HeadlessHost host, FrameDraw draw, int frames)
     {
         var engine = host.Engine;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -211,7 +211,7 @@ internal static class RenderBenchmark
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private readonly record struct Result(double Milliseconds, double BytesPerFrame);
+    internal readonly record struct Result(double Milliseconds, double BytesPerFrame);
 
     /// <summary>
     /// The same picture through plain raylib: the renderer's shader variants (with raylib's matModel and
@@ -283,7 +283,7 @@ internal static class RenderBenchmark
                 var byShadows = new RlMaterial[2];
                 for (var shadows = 0; shadows < 2; shadows++)
                 {
-                    var features = Shaders.FeaturesFor(material.Kind, false, material.Smoothness, shadows == 1 && r.ReceiveShadows, material.DoubleSided);
+                    var features = Shaders.FeaturesFor(material.Kind, false, material.Smoothness, shadows == 1 && r.ReceiveShadows, material.DoubleSided, fog: true);
                     var m = LoadMaterialDefault();
                     m.Shader = Variant(features, hardwareCompare, material.Smoothness).Shader;
                     m.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(material.Color.R8, material.Color.G8, material.Color.B8, (byte)255);

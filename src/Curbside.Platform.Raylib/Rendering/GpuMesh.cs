@@ -77,6 +77,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount { get; }
 
+    /// <summary>Vertices in world space (a static batch, always drawn with identity rows): the shader skips the transform.</summary>
+    public bool WorldSpace { get; private init; }
+
     /// <summary>The source mesh's version this was built from.</summary>
     public int SourceVersion { get; set; }
 
@@ -88,7 +91,7 @@ internal sealed class GpuMesh : IDisposable
     {
         var (vao, vbo, ebo) = UploadArray(vertices, indices);
         var range = new GpuRange(vao, 0, indices.Length);
-        var mesh = new GpuMesh([[range]], range, bounds, vertices.Length);
+        var mesh = new GpuMesh([[range]], range, bounds, vertices.Length) { WorldSpace = true };
         mesh._arrays.Add((vao, vbo, ebo));
         return mesh;
     }

@@ -18,6 +18,8 @@ internal sealed unsafe class ParticlePass : IDisposable
     private const float Deg = MathF.PI / 180f;
 
     private readonly GpuProgram _program;
+    private readonly int _gradeParams;
+    private readonly int _gradeTexel;
     private readonly int _viewProjection;
     private readonly int _cameraRight;
     private readonly int _cameraUp;
@@ -42,6 +44,8 @@ internal sealed unsafe class ParticlePass : IDisposable
         _cameraPosition = _program.Location("cameraPosition");
         _fog = _program.Location("fogParams");
         _params = _program.Location("particleParams");
+        _gradeParams = _program.Location("gradeParams");
+        _gradeTexel = _program.Location("gradeTexel");
 
         var corners = stackalloc float[] { -0.5f, -0.5f, 0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f };
         var indices = stackalloc ushort[] { 0, 2, 1, 0, 3, 2 };
@@ -102,7 +106,7 @@ internal sealed unsafe class ParticlePass : IDisposable
     }
 
     /// <summary>Draws the prepared systems of one blend kind (transparent ones far to near).</summary>
-    public void Render(bool additive, in ViewSetup view, RenderSettings settings, GpuTextureCache textures, long now, RenderStats stats)
+    public void Render(bool additive, in ViewSetup view, RenderSettings settings, in FrameGrade grade, GpuTextureCache textures, long now, RenderStats stats)
     {
         var any = false;
         foreach (var b in _batches)
@@ -126,6 +130,8 @@ internal sealed unsafe class ParticlePass : IDisposable
         Uniform.Set(_cameraUp, view.Up);
         Uniform.Set(_cameraPosition, view.Position);
         Uniform.Set(_fog, new Vector4(settings.FogColor.ToVector3(), settings.Fog ? settings.FogDensity : 0f));
+        Uniform.Set(_gradeParams, grade.Params);
+        Uniform.Set(_gradeTexel, grade.Texel);
 
         // Systems far to near (a few; insertion order is stable for equal depths).
         var last = float.MaxValue;

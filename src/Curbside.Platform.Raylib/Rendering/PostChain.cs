@@ -6,18 +6,31 @@ using Material = Curbside.Platform.Rendering.Material;
 
 namespace Curbside.Platform.Raylib.Rendering;
 
-/// <summary>An image of the effect chain: a single-sample render texture (colour and depth) of the chain's size.</summary>
+/// <summary>
+/// An image of the effect chain: a single-sample render texture (colour and depth) of the chain's size,
+/// or the window's back buffer (<see cref="IsWindow"/>), which the last effect of a frame may write into
+/// straight away so no full-screen copy follows it.
+/// </summary>
 internal sealed class PostImage : RenderImage
 {
     private readonly PostChain _chain;
+    private int _windowWidth;
+    private int _windowHeight;
 
-    public PostImage(PostChain chain) => _chain = chain;
+    public PostImage(PostChain chain, bool window = false)
+    {
+        _chain = chain;
+        IsWindow = window;
+    }
+
+    /// <summary>The window's back buffer: written, never read.</summary>
+    public bool IsWindow { get; }
 
     public RenderTexture2D Target { get; private set; }
 
-    public override int Width => Target.Texture.Width;
+    public override int Width => IsWindow ? _windowWidth : Target.Texture.Width;
 
-    public override int Height => Target.Texture.Height;
+    public override int Height => IsWindow ? _windowHeight : Target.Texture.Height;
 
     /// <summary>Set when something was drawn into it since the chain started the frame.</summary>
     public bool Written { get; set; }
@@ -26,6 +39,13 @@ internal sealed class PostImage : RenderImage
 
     public void Ensure(int width, int height)
     {
+        if (IsWindow)
+        {
+            _windowWidth = width;
+            _windowHeight = height;
+            return;
+        }
+
         if (Target.Id != 0 && Target.Texture.Width == width && Target.Texture.Height == height)
         {
             return;
@@ -54,7 +74,9 @@ internal sealed class PostImage : RenderImage
 /// a named post shader: "Copy" (no material), "RadialBlur" (blurWidth, centerX, centerY), "Vignette"
 /// (vignette, saturation, warmth) and "EdgeSmooth".
 /// The result is copied to the window, scaled up with bilinear filtering when drawn at reduced
-/// resolution, through the edge smoother when anti-aliasing level 1 is on.
+/// resolution, through the edge smoother when anti-aliasing level 1 is on. When nothing of that is
+/// needed the last effect draws into the window itself: in a software rasteriser every full-screen
+/// pass costs about a millisecond, so the copy is left out.
 /// </summary>
 internal sealed class PostChain : IDisposable
 {
@@ -74,6 +96,7 @@ internal sealed class PostChain : IDisposable
         _triangle = triangle;
         A = new PostImage(this);
         B = new PostImage(this);
+        Window = new PostImage(this, window: true);
         _copy = Add(CopyShader, Shaders.CopyFragment);
         _exactCopy = Add("ExactCopy", Shaders.ExactCopyFragment);
         _edgeSmooth = Add(EdgeSmoothShader, Shaders.EdgeSmoothFragment);
@@ -84,6 +107,9 @@ internal sealed class PostChain : IDisposable
     public PostImage A { get; }
 
     public PostImage B { get; }
+
+    /// <summary>The window's back buffer as the last effect's destination (see <see cref="RunEffects"/>).</summary>
+    public PostImage Window { get; }
 
     public Log? Log { get; set; }
 
@@ -101,11 +127,28 @@ internal sealed class PostChain : IDisposable
 
     public PostImage Other(PostImage image) => ReferenceEquals(image, A) ? B : A;
 
-    /// <summary>Runs the camera's enabled image effects in component order on <paramref name="source"/>; returns the result.</summary>
-    public PostImage RunEffects(Camera camera, PostImage source)
+    /// <summary>
+    /// Runs the camera's enabled image effects in component order on <paramref name="source"/>; returns the
+    /// result. With <paramref name="intoWindow"/> (the window's size given) the last effect draws into
+    /// <see cref="Window"/>, which is then the result unless that effect failed.
+    /// </summary>
+    public PostImage RunEffects(Camera camera, PostImage source, bool intoWindow = false, int windowWidth = 0, int windowHeight = 0)
     {
         var current = source;
         var components = camera.SceneObject.Components;
+        var last = -1;
+        if (intoWindow)
+        {
+            Window.Ensure(windowWidth, windowHeight);
+            for (var i = components.Count - 1; i >= 0 && last < 0; i--)
+            {
+                if (components[i] is ImageEffect effect && IsActive(effect))
+                {
+                    last = i;
+                }
+            }
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ImageEffect effect || !IsActive(effect))
@@ -113,7 +156,7 @@ internal sealed class PostChain : IDisposable
                 continue;
             }
 
-            var destination = Other(current);
+            var destination = i == last ? Window : Other(current);
             destination.Written = false;
             try
             {
@@ -155,13 +198,18 @@ internal sealed class PostChain : IDisposable
     }
 
     /// <summary>Enabled, and changing the image (one that would only copy lets the chain be skipped).</summary>
-    private static bool IsActive(ImageEffect effect) => effect.IsActiveAndEnabled && effect.ChangesImage;
+    public static bool IsActive(ImageEffect effect) => effect.IsActiveAndEnabled && effect.ChangesImage;
 
     public void Blit(PostImage source, RenderImage destination, Material? material)
     {
-        if (destination is not PostImage target || (!ReferenceEquals(target, A) && !ReferenceEquals(target, B)))
+        if (destination is not PostImage target || (!ReferenceEquals(target, A) && !ReferenceEquals(target, B) && !ReferenceEquals(target, Window)))
         {
             throw new ArgumentException("The destination is not an image of this renderer's effect chain.", nameof(destination));
+        }
+
+        if (source.IsWindow)
+        {
+            throw new ArgumentException("The window's picture cannot be read back; copy from the source image.", nameof(source));
         }
 
         if (ReferenceEquals(target, source))
@@ -181,7 +229,15 @@ internal sealed class PostChain : IDisposable
             shader = _exactCopy;
         }
 
-        Rlgl.EnableFramebuffer(target.Target.Id);
+        if (target.IsWindow)
+        {
+            Rlgl.DisableFramebuffer();
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(target.Target.Id);
+        }
+
         Rlgl.Viewport(0, 0, target.Width, target.Height);
         Draw(shader, source.Target.Texture, material);
         Rlgl.DisableFramebuffer();

@@ -162,9 +162,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         DrawTargetCameras(engine, now);
         var anyEffects = false;
-        foreach (var camera in _cameras)
+        var lastOnScreen = -1;
+        for (var c = 0; c < _cameras.Count; c++)
         {
-            anyEffects |= camera.TargetTexture is null && PostChain.HasEffects(camera);
+            var camera = _cameras[c];
+            if (camera.TargetTexture is null)
+            {
+                anyEffects |= PostChain.HasEffects(camera) && FoldedGrade(camera) is null;
+                lastOnScreen = c;
+            }
         }
 
         var useImages = anyEffects || scaled || antiAliasing == 1;
@@ -176,15 +182,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Null target: the window's back buffer (multisampled when the window is).
         PostImage? target = useImages && !multisampled ? post.A : null;
         var aspect = height > 0 ? width / (float)height : 1f;
-        foreach (var camera in _cameras)
+        for (var c = 0; c < _cameras.Count; c++)
         {
+            var camera = _cameras[c];
             if (camera.TargetTexture is not null)
             {
                 continue;
             }
 
-            DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, now);
-            if (!PostChain.HasEffects(camera))
+            var folded = FoldedGrade(camera);
+            var grade = folded is null ? FrameGrade.None : FrameGrade.Of(folded, drawWidth, drawHeight);
+            DrawCamera(engine, camera, target, drawWidth, drawHeight, aspect, grade, now);
+            if (folded is not null || !PostChain.HasEffects(camera))
             {
                 continue;
             }
@@ -196,8 +205,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 PostChain.ResolveBackBuffer(source, drawWidth, drawHeight);
             }
 
-            var result = post.RunEffects(camera, source);
-            if (target is null)
+            // The last effect may draw straight into the window when nothing is left to do to its picture:
+            // at full size, no edge smoothing, and no later camera drawing over it in an image.
+            var intoWindow = !scaled && (target is null || (c == lastOnScreen && antiAliasing != 1));
+            var result = post.RunEffects(camera, source, intoWindow, framebufferWidth, framebufferHeight);
+            if (result.IsWindow)
+            {
+                target = null;
+            }
+            else if (target is null)
             {
                 post.Present(result, drawWidth, drawHeight, edgeSmooth: false);
             }
@@ -220,7 +236,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>
     /// The cameras that draw into pictures of their own, first, so the screen's cameras (and the UI
-    /// that shows the pictures) come after; each when its interval says so, without shadows.
+    /// that shows the pictures) come after; each when its interval says so, without shadows or grade.
     /// </summary>
     private void DrawTargetCameras(Engine engine, long now)
     {
@@ -228,12 +244,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             if (camera.TargetTexture is { } picture && _targets.IsDue(picture, camera.TargetInterval, now))
             {
-                DrawCamera(engine, camera, null, picture.Width, picture.Height, picture.Aspect, now);
+                DrawCamera(engine, camera, null, picture.Width, picture.Height, picture.Aspect, FrameGrade.None, now);
             }
         }
     }
 
-    private void DrawCamera(Engine engine, Camera camera, PostImage? target, int drawWidth, int drawHeight, float aspect, long now)
+    private void DrawCamera(Engine engine, Camera camera, PostImage? target, int drawWidth, int drawHeight, float aspect, in FrameGrade grade, long now)
     {
         var graphics = engine.Graphics;
         var quality = graphics.Quality;
@@ -282,6 +298,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             ShadowDepthPerMetre = shadows ? 1f / (shadow.FarZ - shadow.NearZ) : 0f,
             ShadowMap = shadows ? shadow.DepthTexture : 0,
             Local = _local,
+            Grade = grade,
         };
 
         scene.Prepare(Instancing, Stats);
@@ -298,13 +315,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Stats.OpaqueMilliseconds += EndPass(opaqueStart);
         if (camera.ClearFlags == CameraClearFlags.Sky)
         {
-            _sky!.Render(view, settings, sun, _triangle!, Stats);
+            _sky!.Render(view, settings, sun, grade, _triangle!, Stats);
         }
 
         scene.RenderBlended(additive: false, view, light, _states, _textures, now, Stats);
-        _particles.Render(additive: false, view, settings, _textures, now, Stats);
+        _particles.Render(additive: false, view, settings, grade, _textures, now, Stats);
         scene.RenderBlended(additive: true, view, light, _states, _textures, now, Stats);
-        _particles.Render(additive: true, view, settings, _textures, now, Stats);
+        _particles.Render(additive: true, view, settings, grade, _textures, now, Stats);
         scene.Clear();
     }
 
@@ -432,7 +449,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
                 var state = _states.Intern(b.State);
                 var depth = view.DepthOf(b.Bounds.Center);
-                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows), b.Mesh, 0, depth));
+                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows, worldSpace: true), b.Mesh, 0, depth));
                 item.Mesh = b.Mesh;
                 item.SubMesh = 0;
                 item.State = state;
@@ -454,6 +471,34 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _flatCasters.Resolve(casters, sunForward);
             Stats.SkippedCasters += _flatCasters.Skipped;
         }
+    }
+
+    /// <summary>
+    /// The camera's colour grade when it can be done while its pixels are drawn instead of in a full-screen
+    /// pass afterwards (which costs the software rasteriser about as much as a tenth of the frame): its only
+    /// active image effect is one pass through the Vignette shader, and the sky covers whatever the
+    /// surfaces leave (a cleared colour would stay ungraded).
+    /// </summary>
+    private static Material? FoldedGrade(Camera camera)
+    {
+        if (camera.ClearFlags != CameraClearFlags.Sky)
+        {
+            return null;
+        }
+
+        Material? material = null;
+        var active = 0;
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ImageEffect effect && PostChain.IsActive(effect))
+            {
+                active++;
+                material = effect.SinglePassMaterial;
+            }
+        }
+
+        return active == 1 && material is { Shader: PostShaders.Vignette } ? material : null;
     }
 
     private static bool HasBlended(Material[] materials)

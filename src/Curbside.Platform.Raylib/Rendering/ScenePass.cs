@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Platform.Rendering;
 using Raylib_cs;
+using Material = Curbside.Platform.Rendering.Material;
 
 namespace Curbside.Platform.Raylib.Rendering;
 
@@ -20,8 +21,31 @@ internal struct FrameLighting
     public float ShadowDepthPerMetre;
     public uint ShadowMap;
     public LocalLights? Local;      // this frame's point and spot lights (null or empty: none)
+    public FrameGrade Grade;        // the camera's colour grade, applied as pixels are drawn
 
     public readonly bool HasLocalLights => Local is { Count: > 0 };
+
+    public readonly bool HasFog => Fog.W > 0;
+}
+
+/// <summary>
+/// A camera's colour grade (the Vignette post shader's work) done while its pixels are drawn, in place of
+/// a full-screen pass afterwards. Off: <see cref="Params"/> is (0, 1, 0, 0), which changes nothing.
+/// </summary>
+internal struct FrameGrade
+{
+    public static readonly FrameGrade None = new() { Params = new Vector4(0, 1, 0, 0), Texel = Vector2.Zero };
+
+    public bool On;
+    public Vector4 Params;          // vignette, saturation, warmth
+    public Vector2 Texel;           // 1 / the picture's size in pixels
+
+    public static FrameGrade Of(Material material, int width, int height) => new()
+    {
+        On = true,
+        Params = new Vector4(material.GetFloat("vignette", 0f), material.GetFloat("saturation", 1f), material.GetFloat("warmth", 0f), 0f),
+        Texel = new Vector2(1f / Math.Max(1, width), 1f / Math.Max(1, height)),
+    };
 }
 
 /// <summary>One compiled variant of the surface shader and its uniform locations.</summary>
@@ -51,6 +75,8 @@ internal sealed class SurfaceProgram : IDisposable
         LocalPositionRange = Program.Location("localPositionRange");
         LocalColorCone = Program.Location("localColorCone");
         LocalDirectionEdge = Program.Location("localDirectionEdge");
+        GradeParams = Program.Location("gradeParams");
+        GradeTexel = Program.Location("gradeTexel");
     }
 
     public LitFeatures Features { get; }
@@ -96,6 +122,10 @@ internal sealed class SurfaceProgram : IDisposable
 
     public int LocalDirectionEdge { get; }
 
+    public int GradeParams { get; }
+
+    public int GradeTexel { get; }
+
     public void Dispose() => Program.Dispose();
 }
 
@@ -107,7 +137,7 @@ internal sealed class SurfaceProgram : IDisposable
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[64];
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[512];
     private readonly bool _hardwareShadows;
     private readonly InstanceBuffer _instances = new(VertexLayout.InstanceFloats);
     private readonly Instancer _runs = new();
@@ -118,6 +148,7 @@ internal sealed class ScenePass : IDisposable
     private int _opaqueRuns;
     private int _transparentRuns;
     private int _currentState = -1;
+    private bool _currentWorldSpace;
     private int _cull = -1;
 
     public ScenePass(bool hardwareShadows)
@@ -138,11 +169,15 @@ internal sealed class ScenePass : IDisposable
     public DrawQueue Additive { get; } = new();
 
     /// <summary>The shader features a material state needs this frame.</summary>
-    public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false) =>
-        Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided, localLights);
+    public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false, bool fog = false) =>
+        Shaders.FeaturesFor(state.Kind, state.Texture is not null, state.Smoothness, shadows && state.ReceiveShadows, state.DoubleSided, localLights, fog);
 
-    /// <summary>The sort group of a state: variant first (fewest program changes), then the state.</summary>
-    public static int GroupOf(in MaterialState state, int stateId, bool shadows) => ((int)FeaturesOf(state, shadows) << 10) | (stateId & 0x3FF);
+    /// <summary>
+    /// The sort group of a state: variant first (fewest program changes; merged static scenery apart, its
+    /// vertices are in world space), then the state (ids above 511 share sort places, which only orders).
+    /// </summary>
+    public static int GroupOf(in MaterialState state, int stateId, bool shadows, bool worldSpace = false) =>
+        (((int)FeaturesOf(state, shadows) | (worldSpace ? 32 : 0)) << 9) | (stateId & 0x1FF);
 
     public void Clear()
     {
@@ -256,6 +291,12 @@ internal sealed class ScenePass : IDisposable
             Uniform.Set(p.ShadowNormalOffset, 1.2f * light.ShadowTexelWorld);
         }
 
+        if ((p.Features & LitFeatures.Grade) != 0)
+        {
+            Uniform.Set(p.GradeParams, light.Grade.Params);
+            Uniform.Set(p.GradeTexel, light.Grade.Texel);
+        }
+
         if ((p.Features & LitFeatures.LocalLights) != 0 && light.Local is { } local)
         {
             Uniform.Set(p.LocalLightCount, local.Count);
@@ -280,19 +321,31 @@ internal sealed class ScenePass : IDisposable
         for (var i = first; i < last; i++)
         {
             ref var run = ref _runs[i];
-            if (run.State != _currentState)
+            var worldSpace = run.Mesh.WorldSpace;
+            if (run.State != _currentState || worldSpace != _currentWorldSpace)
             {
-                Apply(states[run.State], textures, now);
+                Apply(states[run.State], worldSpace, textures, now);
                 _currentState = run.State;
+                _currentWorldSpace = worldSpace;
             }
 
             Instancer.Draw(run, _instances, stats);
         }
     }
 
-    private void Apply(in MaterialState state, GpuTextureCache textures, long now)
+    private void Apply(in MaterialState state, bool worldSpace, GpuTextureCache textures, long now)
     {
-        var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights);
+        var features = FeaturesOf(state, _light.Shadows, _light.HasLocalLights, _light.HasFog);
+        if (_light.Grade.On)
+        {
+            features |= LitFeatures.Grade;
+        }
+
+        if (worldSpace)
+        {
+            features |= LitFeatures.WorldSpace;
+        }
+
         var p = Program(features);
         if (!ReferenceEquals(p, _current))
         {

@@ -61,11 +61,19 @@ public static class Shaders
 
         void main()
         {
+        #ifdef WORLD_SPACE
+            // Merged static scenery: vertices and unit normals are in world space already (identity rows).
+            vec3 world = vertexPosition;
+        #else
             vec4 local = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(instanceRow0, local), dot(instanceRow1, local), dot(instanceRow2, local));
+        #endif
             fragWorld = world;
             fragColor = vertexColor * instanceColor;
-        #ifdef LIT
+        #if defined(LIT) && defined(WORLD_SPACE)
+            vec3 n = vertexNormal;
+            fragNormal = n;
+        #elif defined(LIT)
             // Normals by the inverse transpose of the upper 3x3, built from cross products of its rows.
             vec3 r0 = instanceRow0.xyz;
             vec3 r1 = instanceRow1.xyz;
@@ -221,11 +229,38 @@ public static class Shaders
         #else
             vec3 color = base.rgb + emission;
         #endif
+        #ifdef FOG
             float fd = length(fragWorld - cameraPosition) * fogParams.a;
             float fog = exp(-fd * fd);
             color = surface.w > 1.5 ? color * fog : mix(fogParams.rgb, color, fog);
+        #endif
+        #ifdef GRADE
+            color = gradeColor(color, surface.w > 1.5 ? 0.0 : 1.0);
+        #endif
             finalColor = vec4(color, surface.w > 0.5 ? base.a : 1.0);
         }
+        """;
+
+    /// <summary>
+    /// The colour grade and vignette of the Vignette post shader, applied where a pixel is drawn (see
+    /// <see cref="FeaturesFor"/>): saturation about the luma, a warm shift, corners darkened. The grade is
+    /// affine in the colour, so alpha blending after it gives what grading the blended picture gave;
+    /// additive surfaces take only its linear part (<c>offset</c> 0), since the shift is in what they add to.
+    /// With <c>gradeParams</c> (0, 1, 0) it changes nothing.
+    /// </summary>
+    private const string GradeFunction = """
+        uniform vec4 gradeParams;       // x vignette, y saturation, z warmth
+        uniform vec2 gradeTexel;        // 1 / the picture's size in pixels
+        vec3 gradeColor(vec3 c, float offset)
+        {
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            float w = gradeParams.z * offset;
+            c = mix(vec3(luma), c, gradeParams.y) + vec3(w, w * 0.3, -w);
+            vec2 d = gl_FragCoord.xy * gradeTexel - 0.5;
+            float fall = clamp(dot(d, d) * 2.0, 0.0, 1.0);
+            return clamp(c * (1.0 - gradeParams.x * fall * fall), 0.0, 1.0);
+        }
+
         """;
 
     private const string HardwareShadowPrologue = """
@@ -274,8 +309,7 @@ public static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    public const string SkyFragment = Version + GradeFunction + """
         in vec2 fragNdc;
         uniform vec3 rayRight;      // camera right times tan(fov/2) times aspect
         uniform vec3 rayUp;         // camera up times tan(fov/2)
@@ -311,7 +345,7 @@ public static class Shaders
 
             float s = max(dot(dir, sunDirection), 0.0);
             c += sunGlow.rgb * sunGlow.a * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18);
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(gradeColor(c, 1.0), 1.0);
         }
         """;
 
@@ -449,8 +483,7 @@ public static class Shaders
         }
         """;
 
-    public const string ParticleFragment = """
-        #version 330
+    public const string ParticleFragment = Version + GradeFunction + """
         in vec2 fragUv;
         in vec4 fragColor;
         in vec3 fragWorld;
@@ -476,6 +509,7 @@ public static class Shaders
             float fd = length(fragWorld - cameraPosition) * fogParams.a;
             float fog = exp(-fd * fd);
             c.rgb = particleParams.y > 0.5 ? c.rgb * fog : mix(fogParams.rgb, c.rgb, fog);
+            c.rgb = gradeColor(c.rgb, particleParams.y > 0.5 ? 0.0 : 1.0);
             finalColor = c;
         }
         """;
@@ -486,7 +520,8 @@ public static class Shaders
 
     /// <summary>The surface shader's fragment stage; hardware depth comparison needs the shadow map's compare mode set.</summary>
     public static string LitFragment(LitFeatures features, bool hardwareShadows) =>
-        Version + Defines(features) + ((features & LitFeatures.Shadows) == 0 ? string.Empty : hardwareShadows ? HardwareShadowPrologue : ManualShadowPrologue) + LitFragmentBody;
+        Version + Defines(features) + ((features & LitFeatures.Shadows) == 0 ? string.Empty : hardwareShadows ? HardwareShadowPrologue : ManualShadowPrologue)
+        + ((features & LitFeatures.Grade) == 0 ? string.Empty : GradeFunction) + LitFragmentBody;
 
     /// <summary>The shadow-map pass's vertex stage.</summary>
     public static string DepthVertex(bool raylibUniforms = false) => Version + (raylibUniforms ? RaylibInputs : InstancedInputs) + DepthVertexBody;
@@ -494,14 +529,16 @@ public static class Shaders
     /// <summary>
     /// Which shader features a surface needs: lighting (not for unlit or additive kinds), a texture, a
     /// highlight (smoothness above <see cref="HighlightThreshold"/>), shadows (when it receives them and the sun
-    /// casts them), lit back faces, and point and spot lights (only in frames that have some in view). Each
-    /// combination is its own small program: the software rasteriser pays for every instruction of a
-    /// shader, taken branches or not, so a day scene's shaders carry no light loop at all.
+    /// casts them), lit back faces, point and spot lights (only in frames that have some in view) and fog
+    /// (only in frames that have it). Each combination is its own small program: the software rasteriser
+    /// pays for every instruction of a shader, taken branches or not, so a day scene's shaders carry no
+    /// light loop at all, and a clear day's no fog.
     /// </summary>
-    public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided, bool localLights = false)
+    public static LitFeatures FeaturesFor(MaterialKind kind, bool textured, float smoothness, bool receivesShadows, bool doubleSided, bool localLights = false, bool fog = false)
     {
         var lit = kind is MaterialKind.Lit or MaterialKind.Transparent;
         var f = textured ? LitFeatures.Texture : LitFeatures.None;
+        f |= fog ? LitFeatures.Fog : LitFeatures.None;
         if (lit)
         {
             f |= LitFeatures.Lit;
@@ -551,6 +588,9 @@ public static class Shaders
         (LitFeatures.Shadows, "SHADOWS"),
         (LitFeatures.DoubleSided, "DOUBLE_SIDED"),
         (LitFeatures.LocalLights, "LOCAL_LIGHTS"),
+        (LitFeatures.Fog, "FOG"),
+        (LitFeatures.Grade, "GRADE"),
+        (LitFeatures.WorldSpace, "WORLD_SPACE"),
     ];
 }
 
@@ -565,4 +605,7 @@ public enum LitFeatures
     Shadows = 8,
     DoubleSided = 16,
     LocalLights = 32,
+    Fog = 64,
+    Grade = 128,
+    WorldSpace = 256,
 }

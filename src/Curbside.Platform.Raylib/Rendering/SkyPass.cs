@@ -62,6 +62,8 @@ internal sealed class SkyPass : IDisposable
     private readonly int _fog;
     private readonly int _sunDirection;
     private readonly int _sunGlow;
+    private readonly int _gradeParams;
+    private readonly int _gradeTexel;
 
     public SkyPass()
     {
@@ -76,10 +78,12 @@ internal sealed class SkyPass : IDisposable
         _fog = _program.Location("fogParams");
         _sunDirection = _program.Location("sunDirection");
         _sunGlow = _program.Location("sunGlow");
+        _gradeParams = _program.Location("gradeParams");
+        _gradeTexel = _program.Location("gradeTexel");
     }
 
     /// <summary>Draws the sky where the depth buffer is still clear; depth test on, depth writes off.</summary>
-    public void Render(in ViewSetup view, RenderSettings settings, Light? sun, FullScreenTriangle triangle, RenderStats stats)
+    public void Render(in ViewSetup view, RenderSettings settings, Light? sun, in FrameGrade grade, FullScreenTriangle triangle, RenderStats stats)
     {
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -94,6 +98,8 @@ internal sealed class SkyPass : IDisposable
         Uniform.Set(_horizon, settings.SkyHorizonColor.ToVector3());
         Uniform.Set(_ground, settings.SkyGroundColor.ToVector3());
         Uniform.Set(_fog, new Vector4(settings.FogColor.ToVector3(), settings.Fog ? 1f : 0f));
+        Uniform.Set(_gradeParams, grade.Params);
+        Uniform.Set(_gradeTexel, grade.Texel);
         if (sun is not null)
         {
             Uniform.Set(_sunDirection, -Vector3.Normalize(sun.Transform.Forward));

@@ -27,6 +27,12 @@ public abstract class ImageEffect : Behaviour
     /// <summary>False when the effect would only copy the image this frame, so the renderer may leave it out.</summary>
     public virtual bool ChangesImage => true;
 
+    /// <summary>
+    /// The post material when the whole effect is one copy through it this frame, else null. A renderer
+    /// that can apply that material's shader while it draws the picture may leave the pass out.
+    /// </summary>
+    public virtual Material? SinglePassMaterial => null;
+
     public abstract void OnRenderImage(RenderImage source, RenderImage destination);
 
     /// <summary>Copies <paramref name="source"/> to <paramref name="destination"/>, through <paramref name="material"/> if given.</summary>

@@ -17,6 +17,8 @@ public class CustomImageEffect : ImageEffect
 
     public override bool ChangesImage => EffectMaterial is not null && Engine.Graphics.Quality.LevelIndex >= minimumQualityLevel;
 
+    public override Material? SinglePassMaterial => ChangesImage ? EffectMaterial : null;
+
     public override void OnRenderImage(RenderImage source, RenderImage destination)
     {
         // The renderer calls only while the effect changes the image, but a plain copy keeps the chain whole if not.

@@ -121,13 +121,16 @@ public class RendererMathTests
     }
 
     [Theory]
-    [InlineData(MaterialKind.Lit, false, 0.2f, false, false, LitFeatures.Lit)]
-    [InlineData(MaterialKind.Lit, true, 0.7f, true, false, LitFeatures.Lit | LitFeatures.Texture | LitFeatures.Highlight | LitFeatures.Shadows)]
-    [InlineData(MaterialKind.Transparent, false, 0.9f, false, true, LitFeatures.Lit | LitFeatures.Highlight | LitFeatures.DoubleSided)]
-    [InlineData(MaterialKind.Unlit, true, 0.9f, true, true, LitFeatures.Texture)]
-    [InlineData(MaterialKind.Additive, false, 0.5f, true, false, LitFeatures.None)]
-    public void Shaders_PickOnlyTheFeaturesASurfaceNeeds(MaterialKind kind, bool textured, float smoothness, bool shadows, bool doubleSided, LitFeatures expected) =>
-        Assert.Equal(expected, Shaders.FeaturesFor(kind, textured, smoothness, shadows, doubleSided));
+    [InlineData(MaterialKind.Lit, false, 0.2f, false, false, false, LitFeatures.Lit)]
+    [InlineData(MaterialKind.Lit, true, 0.7f, true, false, false, LitFeatures.Lit | LitFeatures.Texture | LitFeatures.Highlight | LitFeatures.Shadows)]
+    [InlineData(MaterialKind.Lit, false, 0.2f, true, false, true, LitFeatures.Lit | LitFeatures.Shadows | LitFeatures.Fog)]
+    [InlineData(MaterialKind.Transparent, false, 0.9f, false, true, false, LitFeatures.Lit | LitFeatures.Highlight | LitFeatures.DoubleSided)]
+    [InlineData(MaterialKind.Unlit, true, 0.9f, true, true, false, LitFeatures.Texture)]
+    [InlineData(MaterialKind.Unlit, false, 0.9f, false, false, true, LitFeatures.Fog)]
+    [InlineData(MaterialKind.Additive, false, 0.5f, true, false, false, LitFeatures.None)]
+    [InlineData(MaterialKind.Additive, false, 0.5f, true, false, true, LitFeatures.Fog)]
+    public void Shaders_PickOnlyTheFeaturesASurfaceNeeds(MaterialKind kind, bool textured, float smoothness, bool shadows, bool doubleSided, bool fog, LitFeatures expected) =>
+        Assert.Equal(expected, Shaders.FeaturesFor(kind, textured, smoothness, shadows, doubleSided, fog: fog));
 
     [Fact]
     public void Shaders_HighlightGrowsWithSmoothness()

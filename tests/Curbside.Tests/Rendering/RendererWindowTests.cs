@@ -153,7 +153,8 @@ public class RendererWindowTests
         blur.BlurWidth = 0.1f;
         var blurred = Capture(host, renderer, "blur-0.1");
         Assert.True(plain.MeanDifference(blurred) > 1.0, $"width 0.1 should blur the picture (mean change {plain.MeanDifference(blurred):F2}/255)");
-        Assert.True(renderer.Stats.PostPasses >= 2, renderer.Stats.ToString());
+        // The last effect draws straight into the window: no full-screen copy follows it.
+        Assert.True(renderer.Stats.PostPasses == 1, renderer.Stats.ToString());
         blur.Enabled = false;
 
         // A colour grade through a material: the corners darken, the centre keeps its colour.
@@ -161,6 +162,9 @@ public class RendererWindowTests
         grade.SetFloat("vignette", 0.6f);
         var graded = camera.SceneObject.AddComponent(new Curbside.Cameras.CustomImageEffect { EffectMaterial = grade });
         var vignetted = Capture(host, renderer, "vignette");
+
+        // Under the sky the grade is done as the pixels are drawn: no full-screen pass at all.
+        Assert.True(renderer.Stats.PostPasses == 0, renderer.Stats.ToString());
         Assert.True(Distance(plain.At(Width / 2, Height / 2), vignetted.At(Width / 2, Height / 2)) < 2.5f / 255f, "the vignette should leave the centre alone");
         foreach (var (x, row) in new[] { (3, 3), (Width - 4, Height - 4) })
         {
