@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Curbside.Platform.Rendering;
@@ -106,47 +107,61 @@ internal sealed class GpuMesh : IDisposable
         var colors = source.Colors;
         var bounds = Measure(positions);
 
-        var vertices = new GpuVertex[Math.Min(n, MaxVertices)];
         var subCount = source.SubMeshCount;
         var subMeshes = new GpuRange[subCount][];
-        var arrays = new List<(uint, uint, uint)>();
 
         if (n <= MaxVertices)
         {
-            for (var i = 0; i < n; i++)
-            {
-                vertices[i] = MakeVertex(i, positions, normals, uv, colors);
-            }
-
+            // The staging copies are only read by the upload (GL copies them), so they are borrowed:
+            // a mesh uploaded mid-drive leaves no garbage behind but its few handles.
+            var staging = ArrayPool<GpuVertex>.Shared.Rent(n);
             var total = 0;
             for (var s = 0; s < subCount; s++)
             {
                 total += source.GetTriangles(s).Length;
             }
 
-            var indices = new ushort[total];
-            var offsets = new int[subCount];
-            var at = 0;
-            for (var s = 0; s < subCount; s++)
+            var stagingIndices = ArrayPool<ushort>.Shared.Rent(total);
+            (uint, uint, uint) array;
+            try
             {
-                offsets[s] = at;
-                foreach (var index in source.GetTriangles(s))
+                for (var i = 0; i < n; i++)
                 {
-                    indices[at++] = (ushort)index;
+                    staging[i] = MakeVertex(i, positions, normals, uv, colors);
                 }
+
+                var at = 0;
+                for (var s = 0; s < subCount; s++)
+                {
+                    foreach (var index in source.GetTriangles(s))
+                    {
+                        stagingIndices[at++] = (ushort)index;
+                    }
+                }
+
+                array = UploadArray(staging.AsSpan(0, n), stagingIndices.AsSpan(0, total));
+            }
+            finally
+            {
+                ArrayPool<GpuVertex>.Shared.Return(staging);
+                ArrayPool<ushort>.Shared.Return(stagingIndices);
             }
 
-            var array = UploadArray(vertices.AsSpan(0, n), indices);
-            arrays.Add(array);
+            var offset = 0;
             for (var s = 0; s < subCount; s++)
             {
-                subMeshes[s] = [new GpuRange(array.Item1, offsets[s], source.GetTriangles(s).Length)];
+                var count = source.GetTriangles(s).Length;
+                subMeshes[s] = [new GpuRange(array.Item1, offset, count)];
+                offset += count;
             }
 
             var mesh = new GpuMesh(subMeshes, new GpuRange(array.Item1, 0, total), bounds, n);
-            mesh._arrays.AddRange(arrays);
+            mesh._arrays.Add(array);
             return mesh;
         }
+
+        var vertices = new GpuVertex[MaxVertices];
+        var arrays = new List<(uint, uint, uint)>();
 
         // Too many vertices for 16-bit indices: each sub-mesh is cut into chunks of whole triangles.
         var map = new int[n];

@@ -6,7 +6,8 @@ namespace Curbside.Platform.Raylib.Rendering;
 /// <summary>
 /// GPU copies of platform meshes, keyed by the mesh object and rebuilt when its version changes.
 /// A mesh that does not validate is remembered (per version) and not drawn; the problem is logged once.
-/// Entries not drawn for <see cref="EvictAfterSeconds"/> are unloaded (scenes come and go).
+/// Entries not drawn for <see cref="EvictAfterSeconds"/> are unloaded (scenes come and go), unless
+/// their mesh asks to be kept (<see cref="Mesh.KeepOnGpu"/>).
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -70,7 +71,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (var kv in _entries)
         {
-            if (kv.Value.LastUsed < before)
+            if (kv.Value.LastUsed < before && !kv.Key.KeepOnGpu)
             {
                 _evict.Add(kv.Key);
             }

@@ -22,6 +22,12 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// Kept on the GPU while the mesh lives, even when it goes undrawn for a while: for content made once
+    /// and shown now and then (a driving aid's lines), so showing it again uploads nothing.
+    /// </summary>
+    public bool KeepOnGpu { get; set; }
+
     /// <summary>Rises on every change, so the backend knows when to upload again.</summary>
     public int Version { get; private set; }
 

@@ -25,7 +25,7 @@ public sealed class GuideLines : Behaviour
     private static readonly Color FrontColor = new(0.92f, 0.96f, 1f);
     private static readonly Color[] MarkColors = [Color.FromHex("#ff3b30"), Color.FromHex("#ffc533"), Color.FromHex("#3ddc6a")];
 
-    private readonly Dictionary<int, Mesh> _meshes = new();
+    private Dictionary<int, Mesh> _meshes = new();
     private MeshFilter? _filter;
     private MeshRenderer? _renderer;
 
@@ -198,6 +198,11 @@ public sealed class GuideLines : Behaviour
             return;
         }
 
+        // Shared by every car of the same geometry and kept on the GPU: a revive or the next attempt
+        // draws the same lines without making or uploading any of them again.
+        var (wheelbase, rearAxle, wheels) = Geometry(car);
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"guide lines:{wheelbase:0.###}:{rearAxle:0.###}:{length:0.###}:{string.Join(';', wheels.Select(w => $"{w.X:0.###},{w.Y:0.###}"))}");
+        _meshes = Engine.Content.GetOrCreate(key, () => new Dictionary<int, Mesh>());
         var steps = (int)MathF.Ceiling(car.Preset.SteerLowSpeedDegrees / AngleStep);
         for (var step = -steps; step <= steps; step++)
         {
@@ -218,6 +223,7 @@ public sealed class GuideLines : Behaviour
         if (!_meshes.TryGetValue(step, out var mesh))
         {
             mesh = Build(car, step * AngleStep, length);
+            mesh.KeepOnGpu = true;
             _meshes.Add(step, mesh);
         }
 

@@ -91,6 +91,21 @@ public class DrivingAidsTests : DrivingScene
     }
 
     [Fact]
+    public void GuideLines_AreMadeOncePerCarGeometry_AndKeptOnTheGpu()
+    {
+        // A revived car or the next attempt is a new car: its lines are the ones made before, so showing
+        // them uploads nothing in the middle of a drive.
+        BuildWithAids();
+        var again = Car.SceneObject.CreateChild("Guide Lines Again").AddComponent(new GuideLines { vehicle = Car, forced = true });
+        Host.Input.Hold(Key.S);
+        Host.Step(5);
+        Assert.True(_aids.Lines!.Showing);
+        Assert.True(again.Showing);
+        Assert.Same(_aids.Lines.ShownMesh, again.ShownMesh);
+        Assert.True(again.ShownMesh!.KeepOnGpu);
+    }
+
+    [Fact]
     public void GuideLines_HideAboveTenKilometresAnHour()
     {
         BuildWithAids();
