@@ -127,64 +127,15 @@ public sealed class DrivingAidsWindowTests : GameFixture
         MathF.Abs(a.R - b.R) < tolerance && MathF.Abs(a.G - b.G) < tolerance && MathF.Abs(a.B - b.B) < tolerance;
 
     /// <summary>Draws a few frames (the reversing camera draws every other one) and reads the last back before it is presented.</summary>
-    private Picture Capture(FrameRenderers renderer, string name)
-    {
-        Picture? picture = null;
-        for (var frame = 0; frame < 4; frame++)
-        {
-            var last = frame == 3;
-            Host.Draw = () =>
-            {
-                BeginDrawing();
-                ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(Host.Engine, Width, Height);
-                if (last)
-                {
-                    picture = Picture.FromScreen(name);
-                }
-
-                EndDrawing();
-            };
-            Host.Step();
-        }
-
-        Host.Draw = null;
-        return picture!;
-    }
+    private Picture Capture(FrameRenderers renderer, string name) =>
+        ScreenReadback.Capture(Host, () => renderer.Draw(Host.Engine, Width, Height), 4, () => Picture.FromScreen(name));
 
     private sealed class Picture(Color[] pixels)
     {
         private Color[] Pixels => pixels;
 
-        public static Picture FromScreen(string name)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            try
-            {
-                var pixels = new Color[Width * Height];
-                for (var y = 0; y < Height; y++)
-                {
-                    for (var x = 0; x < Width; x++)
-                    {
-                        var c = GetImageColor(image, x, y);
-                        pixels[(y * Width) + x] = Color.FromBytes(c.R, c.G, c.B);
-                    }
-                }
-
-                if (Environment.GetEnvironmentVariable("CURBSIDE_RENDER_SHOTS") is { Length: > 0 } folder)
-                {
-                    Directory.CreateDirectory(folder);
-                    ExportImage(image, Path.Combine(folder, $"{name}.png"));
-                }
-
-                return new Picture(pixels);
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
-        }
+        public static Picture FromScreen(string name) =>
+            new([.. ScreenReadback.Read(name, Width, Height).Select(c => Color.FromBytes(c.R, c.G, c.B))]);
 
         public Color Mean((int X, int Y, int W, int H) box)
         {

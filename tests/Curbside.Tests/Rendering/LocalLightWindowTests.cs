@@ -221,30 +221,8 @@ public sealed class LocalLightWindowTests : GameFixture
     }
 
     /// <summary>Draws a few frames and reads the last one back before it is presented.</summary>
-    private static Picture Capture(HeadlessHost host, RaylibRenderer renderer, string name)
-    {
-        Picture? picture = null;
-        for (var frame = 0; frame < 3; frame++)
-        {
-            var last = frame == 2;
-            host.Draw = () =>
-            {
-                BeginDrawing();
-                ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(host.Engine, Width, Height);
-                if (last)
-                {
-                    picture = Picture.FromScreen(name);
-                }
-
-                EndDrawing();
-            };
-            host.Step();
-        }
-
-        host.Draw = null;
-        return picture!;
-    }
+    private static Picture Capture(HeadlessHost host, RaylibRenderer renderer, string name) =>
+        ScreenReadback.Capture(host, () => renderer.Draw(host.Engine, Width, Height), 3, () => new Picture(ScreenReadback.Read(name, Width, Height)));
 
     private static float Luma(Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
 
@@ -253,35 +231,6 @@ public sealed class LocalLightWindowTests : GameFixture
     private sealed class Picture(Raylib_cs.Color[] pixels)
     {
         private Raylib_cs.Color[] Pixels => pixels;
-
-        public static Picture FromScreen(string name)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            try
-            {
-                Assert.Equal((Width, Height), (image.Width, image.Height));
-                var pixels = new Raylib_cs.Color[Width * Height];
-                for (var y = 0; y < Height; y++)
-                {
-                    for (var x = 0; x < Width; x++)
-                    {
-                        pixels[(y * Width) + x] = GetImageColor(image, x, y);
-                    }
-                }
-                if (Environment.GetEnvironmentVariable("CURBSIDE_RENDER_SHOTS") is { Length: > 0 } folder)
-                {
-                    Directory.CreateDirectory(folder);
-                    ExportImage(image, Path.Combine(folder, $"{name}.png"));
-                }
-
-                return new Picture(pixels);
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
-        }
 
         /// <summary>The pixel a world point lands on (screen points count rows from the bottom, images from the top).</summary>
         public Color At(Camera camera, Vector3 world)

@@ -247,30 +247,8 @@ public class RendererWindowTests
     }
 
     /// <summary>Draws a few frames and reads the last one back before it is presented.</summary>
-    private static Picture Capture(HeadlessHost host, RaylibRenderer renderer, string name)
-    {
-        Picture? picture = null;
-        for (var frame = 0; frame < 3; frame++)
-        {
-            var last = frame == 2;
-            host.Draw = () =>
-            {
-                BeginDrawing();
-                ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(host.Engine, Width, Height);
-                if (last)
-                {
-                    picture = Picture.FromScreen(name);
-                }
-
-                EndDrawing();
-            };
-            host.Step();
-        }
-
-        host.Draw = null;
-        return picture!;
-    }
+    private static Picture Capture(HeadlessHost host, RaylibRenderer renderer, string name) =>
+        ScreenReadback.Capture(host, () => renderer.Draw(host.Engine, Width, Height), 3, () => Picture.FromScreen(name));
 
     private static Vector3 ScreenOf(Camera camera, Vector3 world)
     {
@@ -313,37 +291,14 @@ public class RendererWindowTests
     {
         public static Picture FromScreen(string name)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            try
+            var pixels = ScreenReadback.Read("renderer-" + name, Width, Height);
+            var bytes = new byte[pixels.Length * 4];
+            for (var i = 0; i < pixels.Length; i++)
             {
-                Assert.Equal((Width, Height), (image.Width, image.Height));
-                var bytes = new byte[Width * Height * 4];
-                for (var y = 0; y < Height; y++)
-                {
-                    for (var x = 0; x < Width; x++)
-                    {
-                        var c = GetImageColor(image, x, y);
-                        var i = ((y * Width) + x) * 4;
-                        bytes[i] = c.R;
-                        bytes[i + 1] = c.G;
-                        bytes[i + 2] = c.B;
-                        bytes[i + 3] = c.A;
-                    }
-                }
-
-                if (Environment.GetEnvironmentVariable("CURBSIDE_RENDER_SHOTS") is { Length: > 0 } folder)
-                {
-                    Directory.CreateDirectory(folder);
-                    ExportImage(image, Path.Combine(folder, $"renderer-{name}.png"));
-                }
-
-                return new Picture(bytes);
+                (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (pixels[i].R, pixels[i].G, pixels[i].B, pixels[i].A);
             }
-            finally
-            {
-                UnloadImage(image);
-            }
+
+            return new Picture(bytes);
         }
 
         public Color At(Vector3 screen) => At((int)screen.X, ImageRow(screen.Y));
