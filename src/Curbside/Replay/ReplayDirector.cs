@@ -53,6 +53,7 @@ public sealed class ReplayDirector : Behaviour
     public bool playing;
 
     private readonly List<MeshRenderer> _hiddenRenderers = [];
+    private Driving.DrivingAids? _aids;
     private readonly List<SceneObject> _hiddenHud = [];
     private PoseSample[] _samples = [];
     private SceneObject? _car;
@@ -112,6 +113,13 @@ public sealed class ReplayDirector : Behaviour
         }
 
         HideHud();
+        // The driving aids would show their readouts again over the replay (they follow the car, not the HUD).
+        _aids = FindObjectOfType<Driving.DrivingAids>() is { Enabled: true } aids ? aids : null;
+        if (_aids is not null)
+        {
+            _aids.Enabled = false;
+        }
+
         screen?.SceneObject.SetActive(true);
         if (timeline is not null)
         {
@@ -180,6 +188,12 @@ public sealed class ReplayDirector : Behaviour
         }
 
         _hiddenHud.Clear();
+        if (_aids is { IsAlive: true })
+        {
+            _aids.Enabled = true;
+        }
+
+        _aids = null;
         if (_popup >= 0)
         {
             ZKGlobalCanvasManager.instance?.showPopup(_popup);

@@ -25,6 +25,7 @@ public class ReplayTests : GameFixture
         // What the car showed before (a driving aid such as the guide lines may be off at the win).
         var shown = game.instantiatedPlayer!.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToList();
         Assert.NotEmpty(shown);
+        var aids = Engine.Scenes.FindObjectOfType<Curbside.Driving.DrivingAids>()!;
 
         card.FindChild("ReplayButton")!.GetComponent<Button>()!.Press();
         Host.Step();
@@ -39,6 +40,8 @@ public class ReplayTests : GameFixture
         Assert.True(camera.GetComponent<ReplayCamera>()!.Enabled);
         Assert.All(game.instantiatedPlayer!.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
         Assert.Empty(replay.Car!.GetComponentsInChildren<Collider>(includeInactive: true));
+        Host.Step();
+        Assert.False(aids.readouts!.SceneObject.ActiveInHierarchy, "no speed readout over the replay");
 
         // Played on real time while the level's clock stays stopped: half a second in 30 frames.
         var before = replay.time;
