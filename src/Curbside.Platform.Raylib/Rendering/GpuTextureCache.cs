@@ -9,7 +9,7 @@ namespace Curbside.Platform.Raylib.Rendering;
 /// <summary>
 /// GPU copies of platform textures (RGBA8, row 0 on top), keyed by the texture object, uploaded again
 /// when its version changes; filter, wrap and mipmaps follow the texture's settings. Unused entries are
-/// unloaded after <see cref="GpuMeshCache.EvictAfterSeconds"/>.
+/// unloaded after <see cref="GpuMeshCache.EvictAfterSeconds"/>, and released ones (<see cref="Texture.Release"/>) at the next sweep.
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
@@ -28,7 +28,7 @@ internal sealed class GpuTextureCache : IDisposable
         }
 
         entry.LastUsed = now;
-        if (entry.Version != texture.Version || entry.Mipmaps != texture.Mipmaps)
+        if (entry.Version != texture.Version || entry.Mipmaps != texture.Mipmaps || entry.Releases != texture.Releases)
         {
             Upload(texture, entry);
         }
@@ -45,7 +45,7 @@ internal sealed class GpuTextureCache : IDisposable
     {
         foreach (var kv in _entries)
         {
-            if (kv.Value.LastUsed < before)
+            if (kv.Value.LastUsed < before || kv.Value.Releases != kv.Key.Releases)
             {
                 _evict.Add(kv.Key);
             }
@@ -85,6 +85,7 @@ internal sealed class GpuTextureCache : IDisposable
         }
 
         entry.Version = texture.Version;
+        entry.Releases = texture.Releases;
         entry.Mipmaps = texture.Mipmaps;
         ApplySampling(texture, entry);
     }
@@ -126,6 +127,7 @@ internal sealed class GpuTextureCache : IDisposable
     {
         public uint Id;
         public int Version;
+        public int Releases;
         public bool Mipmaps;
         public TextureFilter Filter = (TextureFilter)(-1);
         public TextureWrap Wrap = (TextureWrap)(-1);

@@ -34,6 +34,9 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
     /// <summary>Run the GUI pass (OnGUI) here, after the canvases; false when the host runs it and calls <see cref="DrawGui"/>.</summary>
     public bool RunsGuiPass { get; init; } = true;
 
+    /// <summary>Whether this renderer's own texture cache holds a GPU copy of <paramref name="texture"/>.</summary>
+    public bool HoldsTexture(Texture texture) => _ownTextures.Holds(texture);
+
     /// <summary>The fonts in use, once the first frame has loaded them.</summary>
     public RaylibUiFonts? Fonts => _fonts;
 
@@ -55,6 +58,7 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         var ui = engine.Systems.GetOrAdd<UiSystem>();
         EnsureFonts(engine, ui);
+        _ownTextures.DropReleased();
         ui.PrepareDraw();
         var calls = ui.DrawCalls;
         if (calls.Length == 0)

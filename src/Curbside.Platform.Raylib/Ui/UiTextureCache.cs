@@ -7,7 +7,8 @@ namespace Curbside.Platform.Raylib.Ui;
 /// <summary>
 /// GPU copies of platform textures for the UI, uploaded on first use and again when the texture's
 /// version changes, keyed by the texture object. UI textures are sampled clamped at their edges
-/// (nine-slice borders and sprite sheets do not bleed), with the texture's own filter.
+/// (nine-slice borders and sprite sheets do not bleed), with the texture's own filter. A texture
+/// released (<see cref="Texture.Release"/>) since its upload is dropped at the next <see cref="DropReleased"/>.
 /// </summary>
 public sealed class UiTextureCache : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class UiTextureCache : IDisposable
     private const int ClampToEdge = 0x812F;
 
     private readonly Dictionary<Texture, Entry> _entries = new();
+    private readonly List<Texture> _drop = new();
 
     public int Count => _entries.Count;
 
@@ -33,12 +35,40 @@ public sealed class UiTextureCache : IDisposable
             _entries.Add(texture, entry);
         }
 
-        if (entry.Version != texture.Version || entry.Filter != texture.Filter)
+        if (entry.Version != texture.Version || entry.Filter != texture.Filter || entry.Releases != texture.Releases)
         {
             Upload(texture, entry);
         }
 
         return entry.Id;
+    }
+
+    /// <summary>Whether <paramref name="texture"/> has a GPU copy here.</summary>
+    public bool Holds(Texture texture) => _entries.ContainsKey(texture);
+
+    /// <summary>Frees the GPU copies of textures released since their upload, and lets go of the textures.</summary>
+    public void DropReleased()
+    {
+        foreach (var kv in _entries)
+        {
+            if (kv.Value.Releases != kv.Key.Releases)
+            {
+                _drop.Add(kv.Key);
+            }
+        }
+
+        foreach (var texture in _drop)
+        {
+            var id = _entries[texture].Id;
+            if (id != 0)
+            {
+                Rlgl.UnloadTexture(id);
+            }
+
+            _entries.Remove(texture);
+        }
+
+        _drop.Clear();
     }
 
     public void Dispose()
@@ -68,6 +98,7 @@ public sealed class UiTextureCache : IDisposable
 
         entry.Version = texture.Version;
         entry.Filter = texture.Filter;
+        entry.Releases = texture.Releases;
         if (entry.Id == 0)
         {
             return;
@@ -85,5 +116,6 @@ public sealed class UiTextureCache : IDisposable
         public uint Id;
         public int Version;
         public TextureFilter Filter = (TextureFilter)(-1);
+        public int Releases;
     }
 }

@@ -10,6 +10,9 @@ public sealed class ContentCache
 
     public int Count => _items.Count;
 
+    /// <summary>The keys of what is held now.</summary>
+    public IEnumerable<string> Keys => _items.Keys;
+
     public T GetOrCreate<T>(string key, Func<T> create)
         where T : class
     {
@@ -24,4 +27,10 @@ public sealed class ContentCache
     }
 
     public bool Contains(string key) => _items.ContainsKey(key);
+
+    /// <summary>
+    /// Forgets the content under <paramref name="key"/> (a screen's own content once the screen has gone),
+    /// so it can be collected; a later request builds it again. Returns what was there, or null.
+    /// </summary>
+    public object? Remove(string key) => _items.Remove(key, out var removed) ? removed : null;
 }

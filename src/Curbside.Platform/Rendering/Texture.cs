@@ -15,7 +15,8 @@ public enum TextureWrap
 
 /// <summary>
 /// An RGBA image kept on the CPU (row 0 is the top row). The backend uploads it when it is first drawn
-/// and again after <see cref="Apply"/> raises <see cref="Version"/>.
+/// and again after <see cref="Apply"/> raises <see cref="Version"/>; after <see cref="Release"/> it drops
+/// its copy at its next frame.
 /// </summary>
 public sealed class Texture
 {
@@ -50,6 +51,9 @@ public sealed class Texture
 
     public int Version { get; private set; }
 
+    /// <summary>How often <see cref="Release"/> was called: a GPU copy made before the last call is dropped.</summary>
+    public int Releases { get; private set; }
+
     public Color GetPixel(int x, int y)
     {
         var i = ((y * Width) + x) * 4;
@@ -72,6 +76,13 @@ public sealed class Texture
 
     /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
     public void Apply() => Version++;
+
+    /// <summary>
+    /// Says the texture will not be drawn for a while (its screen has gone): the backend frees its GPU copy
+    /// at its next frame instead of keeping it, and the texture itself for the garbage collector. The pixels
+    /// stay, so drawing it again still works: it is uploaded afresh.
+    /// </summary>
+    public void Release() => Releases++;
 
     public override string ToString() => $"{Name} {Width}x{Height}";
 }

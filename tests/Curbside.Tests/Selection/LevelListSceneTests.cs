@@ -1,7 +1,9 @@
+using Curbside.Platform.Content;
 using Curbside.Platform.Services;
 using Curbside.Platform.Ui;
 using Curbside.Progression;
 using Curbside.Scenes;
+using Curbside.Scenes.LevelList;
 using Curbside.Selection;
 using Curbside.Tests.Support;
 using Curbside.Ui;
@@ -52,6 +54,44 @@ public class LevelListSceneTests : GameFixture
         Assert.Equal(pagination.pageSize * page, pagination.sr!.Content!.AnchoredPosition.Y, 3);
         Assert.Equal(unlocked, ZKLevelManager.instance!.selectedLevelIndex);
         Assert.Equal(-480f * unlocked, Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.rt!.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void LeavingTheList_LetsGoOfItsMaps_AndTheNextListReadsThemBackFromTheStore()
+    {
+        OpenList(3);
+        var count = Curbside.Tests.Game.EveryLevelTests.ShippedCount;
+        var keys = Enumerable.Range(0, count).Select(i => ContentKit.SpriteKey(LevelMap.MapKey(i, LevelListScene.MapWidth, LevelListScene.MapHeight))).ToArray();
+        Assert.All(keys, k => Assert.True(Engine.Content.Contains(k), k));
+        var (gone, pixels) = MapsOfTheOpenList();
+
+        Engine.Scenes.LoadScene(GameScenes.MainMenu);
+        Host.Step(3);
+        Assert.Equal(GameScenes.MainMenu, Engine.Scenes.ActiveSceneNumber);
+        Assert.All(keys, k => Assert.False(Engine.Content.Contains(k), k));
+        Assert.DoesNotContain(Engine.Content.Keys, k => k.Contains("level close-up", StringComparison.Ordinal));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+
+        // Open again: the same pictures, read back rather than painted.
+        Assert.NotEmpty(Directory.GetFiles(LevelMapStore.Folder(DataPath)));
+        Engine.Scenes.LoadScene(GameScenes.LevelSelection);
+        Host.Step(3);
+        var again = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.levelSelectionItem;
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(pixels[i], again[i].displaySprite!.Texture.Pixels);
+        }
+    }
+
+    /// <summary>Weak references to the open list's map textures and a copy of their pixels (no strong reference kept here).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (WeakReference[] Maps, byte[][] Pixels) MapsOfTheOpenList()
+    {
+        var items = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.levelSelectionItem;
+        return (items.Select(i => new WeakReference(i.displaySprite!.Texture)).ToArray(), items.Select(i => i.displaySprite!.Texture.Pixels.ToArray()).ToArray());
     }
 
     [Fact]

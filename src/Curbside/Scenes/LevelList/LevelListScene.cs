@@ -30,6 +30,10 @@ internal static class LevelListScene
 
     public const int MapHeight = 300;
 
+    private const int BackdropWidth = 640;
+
+    private const int BackdropHeight = 360;
+
     private static readonly Color VideoGold = Color.FromHex("#ffb000");
 
     private static readonly Color TabColor = new(0.12f, 0.16f, 0.24f, 0.94f);
@@ -50,7 +54,14 @@ internal static class LevelListScene
         var count = levels.levelsListForMode(levels.selectedMode).Count;
         var names = new string[count];
         var pictures = new LevelSelectionItem[count];
-        var maps = LevelMap.OfAll(cache, Enumerable.Range(0, count).Select(library.At).ToArray(), MapWidth, MapHeight);
+        var store = LevelMapStore.Folder(engine.Application.PersistentDataPath);
+        var maps = LevelMap.OfAll(cache, Enumerable.Range(0, count).Select(library.At).ToArray(), MapWidth, MapHeight, store);
+        // First thing in the scene, so a list left half-built lets go of them too.
+        var backdropPosition = BackdropPosition(library, levels.unlockedLevelForMode(levels.selectedMode));
+        scene.Create("Map Release").AddComponent(new LevelMapRelease
+        {
+            keys = [.. Enumerable.Range(0, count).Select(i => LevelMap.MapKey(i, MapWidth, MapHeight)), LevelMap.CloseUpKey(backdropPosition, BackdropWidth, BackdropHeight)],
+        });
         for (var i = 0; i < count; i++)
         {
             names[i] = library.At(i)?.name ?? string.Empty;
@@ -62,7 +73,7 @@ internal static class LevelListScene
         // The pages of the list snap to the reference layout's height: the list keeps its size at any interface size.
         var canvas = GameUi.ScreenCanvas(scene, "Level List Canvas", 1, minimum: new Vector2(1920, 1080));
         var root = canvas.GetComponent<RectTransform>()!;
-        Backdrop(root, library, levels.unlockedLevelForMode(levels.selectedMode));
+        Backdrop(root, library, backdropPosition, store);
         var manager = root.SceneObject.AddComponent(new ZKLevelSelectionManager { levelSelectionItem = pictures });
         Header(root);
         yield return 0.8f;
@@ -75,17 +86,18 @@ internal static class LevelListScene
         yield return 1f;
     }
 
+    private static int BackdropPosition(LevelLibrary library, int unlocked) => Math.Clamp(unlocked, 0, Math.Max(library.Levels.Count - 1, 0));
+
     /// <summary>The picture of a level whose file cannot be used.</summary>
     private static Sprite Missing(ContentCache cache) => ContentKit.Gradient(cache, 64, 32, Color.FromHex("#3a4050"), Color.FromHex("#262b36"));
 
     /// <summary>An aerial view of the town (the map of the highest unlocked level, wide and soft) under a dark veil.</summary>
-    private static void Backdrop(RectTransform root, LevelLibrary library, int unlocked)
+    private static void Backdrop(RectTransform root, LevelLibrary library, int position, string store)
     {
         var cache = root.Engine.Content;
-        var position = Math.Clamp(unlocked, 0, Math.Max(library.Levels.Count - 1, 0));
         var file = library.At(position) ?? library.Levels.FirstOrDefault(l => l is not null);
         var view = root.CreateChild("Backdrop").Stretch();
-        view.AddImage(file is not null ? LevelMap.CloseUp(cache, position, file, 640, 360, 64f) : Missing(cache), new Color(0.8f, 0.84f, 0.9f)).RaycastTarget = false;
+        view.AddImage(file is not null ? LevelMap.CloseUp(cache, position, file, BackdropWidth, BackdropHeight, 64f, store) : Missing(cache), new Color(0.8f, 0.84f, 0.9f)).RaycastTarget = false;
         var veil = root.CreateChild("Veil").Stretch();
         veil.AddImage(ContentKit.Gradient(cache, 8, 128, new Color(0.03f, 0.05f, 0.10f, 0.9f), new Color(0.03f, 0.05f, 0.10f, 0.45f), 90), Color.White).RaycastTarget = false;
     }

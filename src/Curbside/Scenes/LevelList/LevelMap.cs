@@ -8,7 +8,8 @@ namespace Curbside.Scenes.LevelList;
 /// <summary>
 /// A level's picture for the level list: a top-down map painted from its level file (grass, kerbs,
 /// lots, roads with their markings, the yellow bay, obstacles, the trees the game scene plants and the
-/// start), framed on everything the level holds. Painted on the CPU once per level and size, and cached.
+/// start), framed on everything the level holds. Painted on the CPU once per level and size, stored
+/// under the data folder, and cached while the list is open.
 /// </summary>
 internal static class LevelMap
 {
@@ -29,33 +30,74 @@ internal static class LevelMap
 
     /// <summary>
     /// The cached maps of every level (null where a level file is missing). The ones not cached yet are
-    /// painted side by side on worker threads before this returns: painting is pixels only, nothing shared,
-    /// and twenty maps painted one after another held the level list back for over a second.
+    /// read from <paramref name="folder"/> (see <see cref="LevelMapStore"/>) or painted there, side by side
+    /// on worker threads, before this returns: painting is pixels only, nothing shared, and twenty maps
+    /// painted one after another held the level list back for over a second.
     /// </summary>
-    public static Sprite?[] OfAll(ContentCache cache, IReadOnlyList<LevelFile?> levels, int width, int height)
+    public static Sprite?[] OfAll(ContentCache cache, IReadOnlyList<LevelFile?> levels, int width, int height, string? folder = null)
     {
         var painted = new Sprite?[levels.Count];
         var missing = Enumerable.Range(0, levels.Count).Where(i => levels[i] is not null && !cache.Contains(ContentKit.SpriteKey(MapKey(i, width, height)))).ToArray();
         // A few at a time: each canvas holds a float picture, and twenty at once swelled the process by 70 MB.
-        Parallel.ForEach(missing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i => painted[i] = Paint(levels[i]!, width, height));
+        Parallel.ForEach(missing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i => painted[i] = Made(levels[i]!, width, height, null, folder));
         var maps = new Sprite?[levels.Count];
         for (var i = 0; i < levels.Count; i++)
         {
             if (levels[i] is not null)
             {
                 var position = i;
-                maps[i] = ContentKit.Sprite(cache, MapKey(position, width, height), () => painted[position] ?? Paint(levels[position]!, width, height));
+                maps[i] = ContentKit.Sprite(cache, MapKey(position, width, height), () => painted[position] ?? Made(levels[position]!, width, height, null, folder));
             }
         }
 
         return maps;
     }
 
-    private static string MapKey(int position, int width, int height) => $"level map:{position}:{width}x{height}";
+    /// <summary>The content cache key (without its kind) of the map of the level at <paramref name="position"/>.</summary>
+    public static string MapKey(int position, int width, int height) => $"level map:{position}:{width}x{height}";
+
+    /// <summary>The content cache key (without its kind) of a close-up.</summary>
+    public static string CloseUpKey(int position, int width, int height) => $"level close-up:{position}:{width}x{height}";
 
     /// <summary>The cached close-up of the level's car park: <paramref name="span"/> metres across, centred on the bay.</summary>
-    public static Sprite CloseUp(ContentCache cache, int position, LevelFile level, int width, int height, float span) =>
-        ContentKit.Sprite(cache, $"level close-up:{position}:{width}x{height}", () => Paint(level, width, height, span));
+    public static Sprite CloseUp(ContentCache cache, int position, LevelFile level, int width, int height, float span, string? folder = null) =>
+        ContentKit.Sprite(cache, CloseUpKey(position, width, height), () => Made(level, width, height, span, folder));
+
+    /// <summary>
+    /// Lets go of the cached maps under <paramref name="keys"/> and of their GPU copies (the list that
+    /// showed them has gone); the next list reads them back from the store.
+    /// </summary>
+    public static void Release(ContentCache cache, IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (cache.Remove(ContentKit.SpriteKey(key)) is Sprite map)
+            {
+                map.Texture.Release();
+            }
+        }
+    }
+
+    /// <summary>The map from the store in <paramref name="folder"/>, or painted (and stored there).</summary>
+    private static Sprite Made(LevelFile level, int width, int height, float? span, string? folder)
+    {
+        if (folder is null)
+        {
+            return Paint(level, width, height, span);
+        }
+
+        var path = LevelMapStore.PathOf(folder, level, width, height, span);
+        if (LevelMapStore.TryRead(path, width, height, "level map " + level.name) is { } stored)
+        {
+            stored.Wrap = TextureWrap.Clamp;
+            stored.Filter = TextureFilter.Bilinear;
+            return new Sprite(stored, "level map " + level.name);
+        }
+
+        var painted = Paint(level, width, height, span);
+        LevelMapStore.Write(path, painted.Texture);
+        return painted;
+    }
 
     /// <summary>
     /// Paints the map of <paramref name="level"/> into a new texture: the whole level, or with

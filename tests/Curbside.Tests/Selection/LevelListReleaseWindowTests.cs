@@ -1,0 +1,54 @@
+using Curbside.Platform.Raylib.Ui;
+using Curbside.Progression;
+using Curbside.Scenes;
+using Curbside.Selection;
+using Curbside.Tests.Support;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Curbside.Tests.Selection;
+
+/// <summary>The level list drawn by the UI renderer in a window: what stays on the GPU once it has gone.</summary>
+public class LevelListReleaseWindowTests : GameFixture
+{
+    [DisplayFact]
+    public void LeavingTheList_FreesTheGpuCopiesOfItsMaps()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(1280, 720, "Curbside level list test");
+        try
+        {
+            Assert.True(IsWindowReady(), "no window");
+            using var renderer = new RaylibUiRenderer();
+            Engine.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            Host.Draw = () =>
+            {
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(Engine, GetScreenWidth(), GetScreenHeight());
+                EndDrawing();
+            };
+            GameScenes.Register(Engine.Scenes);
+            Host.LoadScene(GameScenes.Boot);
+            Host.Step(2);
+            Store.SetInt(StoreKeys.UnlockedModePrefix + "classic", 3);
+            Engine.Scenes.LoadScene(GameScenes.LevelSelection);
+            Host.Step(5);
+            Assert.Equal(GameScenes.LevelSelection, Engine.Scenes.ActiveSceneNumber);
+
+            // The page the list opens on shows its map: it is on the GPU.
+            var maps = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.levelSelectionItem.Select(i => i.displaySprite!.Texture).ToArray();
+            Assert.True(renderer.HoldsTexture(maps[3]), "the open page's map was never drawn");
+
+            Engine.Scenes.LoadScene(GameScenes.MainMenu);
+            Host.Step(3);
+            Assert.Equal(GameScenes.MainMenu, Engine.Scenes.ActiveSceneNumber);
+            Assert.DoesNotContain(maps, renderer.HoldsTexture);
+        }
+        finally
+        {
+            Host.Draw = null;
+            CloseWindow();
+        }
+    }
+}
