@@ -62,7 +62,7 @@ internal static class Program
     private static int Run(GameOptions options)
     {
         // Read while the data folder, the log and the window are set up.
-        Scenes.Game.LevelLibrary.ReadAheadShipped();
+        Scenes.Game.LevelLibrary.ReadAheadShipped(options.ShippedLevels);
         var startScene = options.Demo is { } demo ? GameScenes.DemoSceneNumber(demo) : options.Scene ?? GameScenes.Boot;
         if (!GameScenes.IsAvailable(startScene) && options.Demo is null)
         {
@@ -195,7 +195,8 @@ internal static class Program
         }
         if (options.StartupBench)
         {
-            engine.Systems.GetOrAdd<StartupBench>();
+            // A data folder whose consent is answered starts as a returning player's does.
+            engine.Systems.GetOrAdd<StartupBench>().ReturningPlayer = engine.Settings.GetInt(StoreKeys.TermsShown) != 0;
         }
 
         engine.Systems.GetOrAdd<BuiltInAdNetwork>().Enabled = !options.NoAds;

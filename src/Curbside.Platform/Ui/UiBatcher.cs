@@ -112,6 +112,14 @@ internal sealed class UiBatcher
             _calls[i] = _units[(int)(_order[i] & ((1L << 21) - 1))];
         }
 
+        // Calls the last build held beyond this one's would keep graphics of a screen that has gone (and
+        // their textures) alive.
+        if (Count > n)
+        {
+            Array.Clear(_units, n, Count - n);
+            Array.Clear(_calls, n, Count - n);
+        }
+
         Count = n;
     }
 

@@ -130,6 +130,12 @@ public sealed class UiSystem : EngineSystem
         }
 
         _items.CopyTo(_drawn);
+        // What the last frame drew beyond this one's would keep graphics of a screen that has gone alive.
+        if (_drawnCount > _items.Count)
+        {
+            Array.Clear(_drawn, _items.Count, _drawnCount - _items.Count);
+        }
+
         _drawnCount = _items.Count;
         _drawnWidth = screen.Width;
         _drawnHeight = screen.Height;

@@ -46,6 +46,7 @@ internal static class CommandLine
         new("--shots", null, "DIR", "With --autoplay and a window, save screenshots of the fly-through, the drive, the bay and the result in DIR; the run ends after the last one.", (o, v) => o with { ShotsFolder = v.Length > 0 ? v : throw new UsageException("--shots: expected a folder") }),
         new("--bench", null, null, "Drive a level with the autopilot and print frame-time figures as JSON (level 1 unless --level), on throw-away settings; with --scene 1, 2 or 3, measure that menu screen instead; --bench startup prints the times to the main menu and, after Play, to the game scene, from a fresh data folder.", (o, _) => o with { Bench = true }),
         new("--aids", null, "on|off|reversing", "With --bench: the driving aids on (the default), all off, or the reversing camera and guide lines shown throughout the drive (to measure what they cost).", (o, v) => o with { BenchAids = ParseAids(v) }),
+        new("--levels", null, "N", "With --bench startup: ship only the first N levels, as a game of N levels would (to see how memory and load times grow with the levels).", (o, v) => o with { ShippedLevels = ParseNumber("--levels", v, 1, MaxLevel, "a level count") }),
         new("--no-ads", null, null, "Switch the built-in test adverts off.", (o, _) => o with { NoAds = true }),
         new("--consent", null, "yes|no", "Answer the consent screens for a run nobody watches (stored, as the buttons would); --autoplay and --bench without it answer No for that run only.", (o, v) => o with { Consent = ParseConsent(v) }),
         new("--demo", null, "NAME", "Open a developer scene (render and UI galleries) instead of the game.", (o, v) => o with { Demo = v }),
@@ -157,6 +158,11 @@ internal static class CommandLine
         if (o.Headless && o.Frames is null && !o.Autoplay && !o.Bench)
         {
             throw new UsageException("--headless needs --frames N, --autoplay or --bench (a run without a window must have an end)");
+        }
+
+        if (o.ShippedLevels is not null && !o.StartupBench)
+        {
+            throw new UsageException("--levels needs --bench startup (the game ships all its levels)");
         }
 
         if (o.BenchAids is not null && !o.Bench)

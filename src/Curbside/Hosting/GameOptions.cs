@@ -44,6 +44,9 @@ public sealed record GameOptions
     /// <summary>Measure the start-up instead (<c>--bench startup</c>): to the main menu, then to the game scene.</summary>
     public bool StartupBench { get; init; }
 
+    /// <summary>With <see cref="StartupBench"/>: only the first this many level files are read (<c>--levels N</c>).</summary>
+    public int? ShippedLevels { get; init; }
+
     /// <summary>Where the autopilot saves its screenshots (a window run only).</summary>
     public string? ShotsFolder { get; init; }
 

@@ -13,8 +13,10 @@ namespace Curbside.Hosting;
 /// frame of the main menu that takes a click, then the main menu's Play pressed and, on the level list,
 /// level 1 started as its button does, to the first frame of the game scene that takes a click. A frame
 /// takes a click once its scene is in place and the loading screen has gone. The run starts as a
-/// player's first start does, on a fresh data folder with the consent screens answered No, and prints the
-/// times as one JSON line.
+/// player's first start does, on a fresh data folder with the consent screens answered No, or on the data
+/// folder given (a returning player's, the answer stored), and prints the times as one JSON line, with the
+/// consent screen's own pause before the menu (half a second after an answer, two seconds after a stored
+/// one) and the time to the menu without it.
 /// </summary>
 public sealed class StartupBench : EngineSystem
 {
@@ -38,6 +40,9 @@ public sealed class StartupBench : EngineSystem
     private double _menuSeconds;
     private double _listSeconds;
     private int _frames;
+
+    /// <summary>The consent answer was in the store at the start: the consent screen waits its longer pause.</summary>
+    public bool ReturningPlayer { get; set; }
 
     /// <summary>The result once printed.</summary>
     public string? Report { get; private set; }
@@ -101,8 +106,9 @@ public sealed class StartupBench : EngineSystem
         // resident memory, textures and meshes in the GL driver included.
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         using var process = Process.GetCurrentProcess();
+        var pause = ReturningPlayer ? Ads.UserConsentManager.StoredDelay : Ads.UserConsentManager.AnsweredDelay;
         Report = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"startup\",\"toMenuSeconds\":{_menuSeconds:0.000},\"consentPauseSeconds\":{Ads.UserConsentManager.AnsweredDelay:0.0},\"playToLevelListSeconds\":{_listSeconds:0.000},\"levelToGameSeconds\":{gameSeconds:0.000},\"managedMegabytes\":{managed / 1048576.0:0.0},\"workingSetMegabytes\":{process.WorkingSet64 / 1048576.0:0.0}}}");
+            $"{{\"bench\":\"startup\",\"start\":\"{(ReturningPlayer ? "returning" : "first")}\",\"levels\":{Scenes.Game.LevelLibrary.Of(engine).Levels.Count},\"toMenuSeconds\":{_menuSeconds:0.000},\"consentPauseSeconds\":{pause:0.0},\"toMenuLessPauseSeconds\":{_menuSeconds - pause:0.000},\"playToLevelListSeconds\":{_listSeconds:0.000},\"levelToGameSeconds\":{gameSeconds:0.000},\"managedMegabytes\":{managed / 1048576.0:0.0},\"workingSetMegabytes\":{process.WorkingSet64 / 1048576.0:0.0}}}");
         Console.Out.WriteLine(Report);
         Console.Out.Flush();
         engine.Log.Info("Bench: " + Report);

@@ -35,6 +35,7 @@ public class CommandLineTests
         { "--consent yes", new GameOptions { Consent = true } },
         { "--consent=no --autoplay", new GameOptions { Consent = false, Autoplay = true } },
         { "--bench --aids off", new GameOptions { Bench = true, BenchAids = "off" } },
+        { "--bench startup --levels 1", new GameOptions { StartupBench = true, ShippedLevels = 1 } },
         { "--bench --level 10 --aids=reversing", new GameOptions { Bench = true, LevelPosition = 9, BenchAids = "reversing" } },
     };
 
@@ -87,6 +88,8 @@ public class CommandLineTests
     [InlineData("--level -1", "--level")]
     [InlineData("--shots out", "--shots needs --autoplay and a window")]
     [InlineData("--aids off", "--aids needs --bench")]
+    [InlineData("--bench --levels 1", "--levels needs --bench startup")]
+    [InlineData("--bench startup --levels 0", "--levels: expected a level count, a whole number from 1 to 999, got '0'")]
     [InlineData("--bench --aids half", "--aids: expected on, off or reversing, got 'half'")]
     [InlineData("--headless --autoplay --shots out", "--shots needs --autoplay and a window")]
     [InlineData("--headless --frames 10 --shots out", "--shots needs --autoplay and a window")]
@@ -117,7 +120,7 @@ public class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        Assert.Equal(17, CommandLine.OptionNames.Count());
+        Assert.Equal(18, CommandLine.OptionNames.Count());
         Assert.All(CommandLine.OptionNames, name => Assert.Contains(name, outcome.Text, StringComparison.Ordinal));
     }
 

@@ -1,4 +1,5 @@
 using Curbside.Platform.Raylib.Ui;
+using Curbside.Platform.Rendering;
 using Curbside.Progression;
 using Curbside.Scenes;
 using Curbside.Selection;
@@ -37,18 +38,31 @@ public class LevelListReleaseWindowTests : GameFixture
             Assert.Equal(GameScenes.LevelSelection, Engine.Scenes.ActiveSceneNumber);
 
             // The page the list opens on shows its map: it is on the GPU.
-            var maps = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.levelSelectionItem.Select(i => i.displaySprite!.Texture).ToArray();
-            Assert.True(renderer.HoldsTexture(maps[3]), "the open page's map was never drawn");
+            var (maps, drawn) = MapsOfTheOpenList(renderer);
+            Assert.True(drawn, "the open page's map was never drawn");
 
+            // Gone from the GPU, and nothing of the drawing (the UI's lists of what it drew) holds them.
             Engine.Scenes.LoadScene(GameScenes.MainMenu);
             Host.Step(3);
             Assert.Equal(GameScenes.MainMenu, Engine.Scenes.ActiveSceneNumber);
-            Assert.DoesNotContain(maps, renderer.HoldsTexture);
+            Assert.DoesNotContain(maps, m => m.Target is Texture t && renderer.HoldsTexture(t));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.DoesNotContain(maps, m => m.IsAlive);
         }
         finally
         {
             Host.Draw = null;
             CloseWindow();
         }
+    }
+
+    /// <summary>Weak references to the open list's maps, and whether the open page's is on the GPU.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (WeakReference[] Maps, bool Drawn) MapsOfTheOpenList(RaylibUiRenderer renderer)
+    {
+        var maps = Engine.Scenes.FindObjectOfType<ZKLevelSelectionManager>()!.levelSelectionItem.Select(i => i.displaySprite!.Texture).ToArray();
+        return (maps.Select(m => new WeakReference(m)).ToArray(), renderer.HoldsTexture(maps[3]));
     }
 }

@@ -30,7 +30,8 @@ internal sealed class LevelLibrary
     /// the JSON reader's own first-use cost) then overlaps the window opening instead of holding up the
     /// first scene. Files only, nothing shared: the first <see cref="Of"/> waits for it and logs its problems.
     /// </summary>
-    public static void ReadAheadShipped() => _readAhead ??= Task.Run(() => Read(LevelFileLoader.ShippedFolder));
+    /// <param name="limit">Read only the first this many files (a bench of a smaller game); null: all.</param>
+    public static void ReadAheadShipped(int? limit = null) => _readAhead ??= Task.Run(() => Read(LevelFileLoader.ShippedFolder, limit));
 
     /// <summary>Reads level01.json, level02.json ... from <paramref name="folder"/> up to the first number missing.</summary>
     public static LevelLibrary Load(string folder, Engine engine) => Logged(Read(folder), engine);
@@ -51,11 +52,11 @@ internal sealed class LevelLibrary
         return new LevelLibrary(read.Levels, read.Problems);
     }
 
-    private static (List<LevelFile?> Levels, List<string> Problems) Read(string folder)
+    private static (List<LevelFile?> Levels, List<string> Problems) Read(string folder, int? limit = null)
     {
         var levels = new List<LevelFile?>();
         var problems = new List<string>();
-        foreach (var path in LevelFileLoader.NumberedFiles(folder))
+        foreach (var path in LevelFileLoader.NumberedFiles(folder).Take(limit ?? int.MaxValue))
         {
             try
             {
