@@ -1,3 +1,4 @@
+using System.Buffers;
 using Curbside.Platform.Rendering;
 using Raylib_cs;
 using Texture = Curbside.Platform.Rendering.Texture;
@@ -73,15 +74,29 @@ internal sealed class GpuTextureCache : IDisposable
     private static unsafe void Upload(Texture texture, Entry entry)
     {
         Unload(entry);
-        fixed (byte* pixels = texture.Pixels)
+        if (texture.Mipmaps)
         {
-            entry.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            // The levels made here and sent in one upload: GL's own generation is slow on the software renderer.
+            var chain = ArrayPool<byte>.Shared.Rent(MipChain.Bytes(texture.Width, texture.Height));
+            try
+            {
+                var levels = MipChain.Build(texture.Pixels, texture.Width, texture.Height, chain);
+                fixed (byte* pixels = chain)
+                {
+                    entry.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chain);
+            }
         }
-
-        if (texture.Mipmaps && entry.Id != 0)
+        else
         {
-            var levels = 1;
-            Rlgl.GenTextureMipmaps(entry.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            fixed (byte* pixels = texture.Pixels)
+            {
+                entry.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
         }
 
         entry.Version = texture.Version;
