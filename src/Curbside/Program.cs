@@ -127,7 +127,10 @@ internal static class Program
         // ten minutes of frames is the most it may take, as in the headless run.
         var watched = options.ShotsFolder is not null && options.Frames is null;
         var world = new RaylibRenderer();
-        var renderers = new FrameRenderers(world, new RaylibUiRenderer());
+        var ui = new RaylibUiRenderer();
+        // Rasterised while the window opens, instead of in the first frame.
+        ui.RasteriseFontsAhead();
+        var renderers = new FrameRenderers(world, ui);
         var exitCode = new DesktopHost(new DesktopHostOptions
             {
                 Log = log,

@@ -34,14 +34,22 @@ public sealed class RaylibUiFonts : IDisposable
     public string Description { get; }
 
     /// <summary>Loads the system fonts (or the built-in one) and logs which it took.</summary>
-    public static RaylibUiFonts Load(Log? log = null)
+    public static RaylibUiFonts Load(Log? log = null) => Load(Rasterise(), log);
+
+    /// <summary>
+    /// Starts finding and rasterising the fonts on a worker thread, which needs no window: the game starts
+    /// it before the window opens (fc-match and twelve atlases took a tenth of a second of the first frame).
+    /// </summary>
+    public static Task<RasterisedFonts> RasteriseAhead() => Task.Run(Rasterise);
+
+    /// <summary>Makes the fonts from atlases rasterised ahead: only the textures are made here (needs the window).</summary>
+    public static RaylibUiFonts Load(RasterisedFonts rasterised, Log? log = null)
     {
-        var regularPath = SystemFontLocator.Find("sans-serif");
-        var boldPath = SystemFontLocator.Find("sans-serif:bold") ?? regularPath;
-        var codepoints = Codepoints();
+        ArgumentNullException.ThrowIfNull(rasterised);
         var loaded = new List<Font>();
-        UiFont? regular = regularPath is null ? null : LoadFace(regularPath, codepoints, loaded);
-        UiFont? bold = boldPath is null ? null : boldPath == regularPath && regular is not null ? regular : LoadFace(boldPath, codepoints, loaded);
+        var regular = rasterised.Regular is { } r ? Face(r, loaded) : null;
+        var bold = rasterised.Bold is { } b ? Face(b, loaded) : null;
+        rasterised.Taken();
 
         RaylibUiFonts result;
         if (regular is null)
@@ -52,7 +60,7 @@ public sealed class RaylibUiFonts : IDisposable
         }
         else
         {
-            result = new RaylibUiFonts(new UiFonts(regular, bold ?? regular), $"{regularPath} and {boldPath}");
+            result = new RaylibUiFonts(new UiFonts(regular, bold ?? regular), $"{rasterised.Regular!.Path} and {(rasterised.Bold ?? rasterised.Regular).Path}");
             log?.Info($"UI fonts: {result.Description}");
         }
 
@@ -70,7 +78,18 @@ public sealed class RaylibUiFonts : IDisposable
         _loaded.Clear();
     }
 
-    private static UiFont? LoadFace(string path, int[] codepoints, List<Font> loaded)
+    /// <summary>fc-match, the font files and their atlases: pixels only, no GL.</summary>
+    private static RasterisedFonts Rasterise()
+    {
+        var regularPath = SystemFontLocator.Find("sans-serif");
+        var boldPath = SystemFontLocator.Find("sans-serif:bold") ?? regularPath;
+        var codepoints = Codepoints();
+        var regular = regularPath is null ? null : RasteriseFace(regularPath, codepoints);
+        var bold = boldPath is null || boldPath == regularPath ? null : RasteriseFace(boldPath, codepoints);
+        return new RasterisedFonts(regular, bold);
+    }
+
+    private static unsafe RasterisedFace? RasteriseFace(string path, int[] codepoints)
     {
         byte[] data;
         try
@@ -82,10 +101,54 @@ public sealed class RaylibUiFonts : IDisposable
             return null;
         }
 
-        var atlases = new List<(Font Font, int Size)>();
+        // As raylib's LoadFontFromMemory does, without the texture: TrueType and OpenType only.
+        var extension = Path.GetExtension(path).ToLowerInvariant();
+        if (extension is not (".ttf" or ".otf"))
+        {
+            return null;
+        }
+
+        var face = new RasterisedFace(path);
         foreach (var size in AtlasSizes)
         {
-            var font = LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), data, size, codepoints, codepoints.Length);
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs is null)
+            {
+                continue;
+            }
+
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            face.Atlases.Add(new RasterisedAtlas(size, codepoints.Length, (nint)glyphs, (nint)recs, atlas));
+        }
+
+        return face;
+    }
+
+    /// <summary>raylib's padding round each glyph of a TrueType atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private static unsafe UiFont? Face(RasterisedFace rasterised, List<Font> loaded)
+    {
+        var atlases = new List<(Font Font, int Size)>();
+        foreach (var a in rasterised.Atlases)
+        {
+            var font = new Font
+            {
+                BaseSize = a.Size,
+                GlyphCount = a.GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Glyphs = (GlyphInfo*)a.Glyphs,
+                Recs = (Rectangle*)a.Recs,
+                Texture = LoadTextureFromImage(a.Image),
+            };
+            UnloadImage(a.Image);
             if (font.Texture.Id == 0 || font.GlyphCount == 0)
             {
                 UnloadFont(font);
@@ -93,7 +156,7 @@ public sealed class RaylibUiFonts : IDisposable
             }
 
             SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
-            atlases.Add((font, size));
+            atlases.Add((font, a.Size));
             loaded.Add(font);
         }
 
@@ -104,7 +167,7 @@ public sealed class RaylibUiFonts : IDisposable
 
         // Metrics come from the largest atlas (least rounding); each atlas brings its own glyph boxes.
         var (largest, largestSize) = atlases[^1];
-        var face = Metrics(largest, Path.GetFileNameWithoutExtension(path), largestSize, 0f);
+        var face = Metrics(largest, Path.GetFileNameWithoutExtension(rasterised.Path), largestSize, 0f);
         foreach (var (font, size) in atlases)
         {
             face.AddAtlas(Atlas(font, size));
@@ -178,4 +241,52 @@ public sealed class RaylibUiFonts : IDisposable
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2605 });
         return list.ToArray();
     }
+}
+
+/// <summary>One atlas rasterised ahead: raylib's glyph data and boxes, and the atlas picture (native memory).</summary>
+public readonly record struct RasterisedAtlas(int Size, int GlyphCount, nint Glyphs, nint Recs, Raylib_cs.Image Image);
+
+/// <summary>A face's atlases rasterised ahead.</summary>
+public sealed class RasterisedFace(string path)
+{
+    public string Path { get; } = path;
+
+    public List<RasterisedAtlas> Atlases { get; } = new();
+}
+
+/// <summary>
+/// The UI's fonts found and rasterised without a window (<see cref="RaylibUiFonts.RasteriseAhead"/>), waiting for
+/// <see cref="RaylibUiFonts.Load(RasterisedFonts, Log?)"/> to make their textures; <see cref="Free"/> lets go of
+/// them when they are never used.
+/// </summary>
+public sealed class RasterisedFonts(RasterisedFace? regular, RasterisedFace? bold)
+{
+    private bool _taken;
+
+    public RasterisedFace? Regular { get; } = regular;
+
+    /// <summary>Null when the bold face is the regular one.</summary>
+    public RasterisedFace? Bold { get; } = bold;
+
+    /// <summary>Frees the native memory of atlases nobody made fonts of.</summary>
+    public unsafe void Free()
+    {
+        if (_taken)
+        {
+            return;
+        }
+
+        _taken = true;
+        foreach (var face in new[] { Regular, Bold })
+        {
+            foreach (var a in face?.Atlases ?? [])
+            {
+                UnloadImage(a.Image);
+                UnloadFontData((GlyphInfo*)a.Glyphs, a.GlyphCount);
+                Raylib_cs.Raylib.MemFree((void*)a.Recs);
+            }
+        }
+    }
+
+    internal void Taken() => _taken = true;
 }

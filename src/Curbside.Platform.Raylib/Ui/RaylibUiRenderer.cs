@@ -15,8 +15,8 @@ namespace Curbside.Platform.Raylib.Ui;
 /// <para>It only pumps geometry the UI system has cached (quads in screen pixels per graphic, text
 /// already laid out), so an unchanged UI costs one loop over the quads and allocates nothing; a quad
 /// whose colour is fully transparent is not sent at all. Fonts
-/// are loaded on the first frame (fc-match, then atlases at several sizes) and handed to the engine's
-/// UI; textures are uploaded on first use and again when their version changes, through the texture
+/// are loaded on the first frame (fc-match, then atlases at several sizes; rasterised ahead on a worker
+/// thread after <see cref="RasteriseFontsAhead"/>) and handed to the engine's UI; textures are uploaded on first use and again when their version changes, through the texture
 /// lookup given to the constructor (share one cache with the 3D renderer) or a cache of its own.</para>
 /// </summary>
 public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
@@ -25,6 +25,7 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
     private readonly UiTextureCache _ownTextures = new();
     private readonly GuiMeshBuilder _gui = new();
     private RaylibUiFonts? _fonts;
+    private Task<RasterisedFonts>? _fontsAhead;
     private bool _scissorOn;
     private RectangleF _scissor;
 
@@ -33,6 +34,12 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Run the GUI pass (OnGUI) here, after the canvases; false when the host runs it and calls <see cref="DrawGui"/>.</summary>
     public bool RunsGuiPass { get; init; } = true;
+
+    /// <summary>
+    /// Starts rasterising the fonts on a worker thread now, so the first frame only makes their textures:
+    /// call it before the window opens, which takes long enough to hide the work.
+    /// </summary>
+    public void RasteriseFontsAhead() => _fontsAhead ??= RaylibUiFonts.RasteriseAhead();
 
     /// <summary>Whether this renderer's own texture cache holds a GPU copy of <paramref name="texture"/>.</summary>
     public bool HoldsTexture(Texture texture) => _ownTextures.Holds(texture);
@@ -102,6 +109,14 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_fonts is null && _fontsAhead is { } ahead)
+        {
+            // Rasterised for a first frame that never came.
+            ahead.Wait();
+            ahead.Result.Free();
+        }
+
+        _fontsAhead = null;
         _ownTextures.Dispose();
         _fonts?.Dispose();
         _fonts = null;
@@ -124,7 +139,7 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
 
     private void EnsureFonts(Engine engine, UiSystem ui)
     {
-        _fonts ??= RaylibUiFonts.Load(engine.Log);
+        _fonts ??= _fontsAhead is { } ahead ? RaylibUiFonts.Load(ahead.GetAwaiter().GetResult(), engine.Log) : RaylibUiFonts.Load(engine.Log);
         ui.Fonts = _fonts.Fonts;
     }
 
