@@ -184,6 +184,7 @@ public sealed class DesktopHost
                 Application = _options.Application,
                 InputSource = new RaylibInput(),
                 RethrowExceptions = false,
+                Content = _options.Content,
             });
         }
         catch (Exception e)

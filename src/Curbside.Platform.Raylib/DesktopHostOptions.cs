@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
 
     public required ApplicationServices Application { get; init; }
 
+    /// <summary>The engine's content cache, when the game started filling it ahead (while the window opens).</summary>
+    public Content.ContentCache? Content { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -128,14 +128,17 @@ internal static class Program
         var watched = options.ShotsFolder is not null && options.Frames is null;
         var world = new RaylibRenderer();
         var ui = new RaylibUiRenderer();
-        // Rasterised while the window opens, instead of in the first frame.
+        // Rasterised and painted while the window opens, instead of in the first scene and frame.
         ui.RasteriseFontsAhead();
+        var content = new Platform.Content.ContentCache();
+        Content.BootContent.MakeAhead(content);
         var renderers = new FrameRenderers(world, ui);
         var exitCode = new DesktopHost(new DesktopHostOptions
             {
                 Log = log,
                 Settings = settings,
                 Application = application,
+                Content = content,
                 Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
                 Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
                 Fullscreen = options.Fullscreen ?? false,

@@ -37,6 +37,7 @@ public sealed class Engine : IDisposable
         Settings = options.Settings ?? new MemorySettingsStore();
         Application = options.Application ?? new ApplicationServices(Log, Path.GetTempPath());
         Input = new Input.Input(options.InputSource, Log);
+        Content = options.Content ?? new Content.ContentCache();
         _rethrow = options.RethrowExceptions;
         Time = new Time();
         Layers = new Layers();
@@ -66,7 +67,7 @@ public sealed class Engine : IDisposable
     public Rendering.Graphics Graphics { get; } = new();
 
     /// <summary>Generated meshes, textures, sprites and sounds, made once and shared.</summary>
-    public Content.ContentCache Content { get; } = new();
+    public Content.ContentCache Content { get; }
 
     public SceneManager Scenes { get; }
 

@@ -15,6 +15,9 @@ public sealed class EngineOptions
 
     public IInputSource? InputSource { get; init; }
 
+    /// <summary>The content cache to use (one the host started filling ahead); null: a new one.</summary>
+    public Content.ContentCache? Content { get; init; }
+
     /// <summary>
     /// True (tests): an exception thrown by a behaviour propagates out of the frame. False (the desktop):
     /// it is logged as an error naming the callback, the component and its object, and the game goes on.

@@ -43,19 +43,24 @@ internal static class HouseAdverts
     public static string Address(ISettingsStore store, string slug) =>
         store.GetString(StoreKeys.HouseAdvertUrlPrefix + slug, StoreKeys.DefaultHouseAdvertUrl(slug));
 
+    /// <summary>
+    /// The advert icons, the panels' pictures and the close button, cached; painted side by side (one after
+    /// another they held the first frame back by a tenth of a second), or ahead while the window opens.
+    /// </summary>
+    public static Sprite[] Art(ContentCache cache) => ContentKit.SpritesAtOnce(cache,
+        [
+            .. Games.Select(g => ("sprite:advert icon " + g.Slug, (Func<Sprite>)(() => IconArt(g.Top, g.Bottom, g.Emblem)))),
+            .. PanelGames.Select(i => Games[i]).Select(g => ("sprite:house advert " + g.Slug, (Func<Sprite>)(() => PictureArt(g.Top, g.Bottom, g.Emblem)))),
+            ("sprite:house advert close", CloseArt),
+        ]);
+
     /// <summary>Fills the canvas manager's pool and builds the hidden house advert panel over everything else.</summary>
     public static void Build(Canvas canvas, ZKGlobalCanvasManager manager)
     {
         var cache = canvas.Engine.Content;
         var store = canvas.Engine.Settings;
-        // Painted side by side: one after another they held the first frame back by a tenth of a second.
         var panelGames = PanelGames.Select(i => Games[i]).ToArray();
-        var art = ContentKit.SpritesAtOnce(cache,
-        [
-            .. Games.Select(g => ("sprite:advert icon " + g.Slug, (Func<Sprite>)(() => IconArt(g.Top, g.Bottom, g.Emblem)))),
-            .. panelGames.Select(g => ("sprite:house advert " + g.Slug, (Func<Sprite>)(() => PictureArt(g.Top, g.Bottom, g.Emblem)))),
-            ("sprite:house advert close", CloseArt),
-        ]);
+        var art = Art(cache);
         manager.advertIcons = Games.Select((g, i) => new ZKAdvertProperties
         {
             advertIcon = art[i],
