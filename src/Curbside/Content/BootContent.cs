@@ -7,8 +7,9 @@ namespace Curbside.Content;
 /// <summary>
 /// What the boot scene and the first menus make first, made ahead on worker threads while the window
 /// opens: the interface's icons and panels, the house adverts' art and the sounds (about 130 ms of the
-/// boot scene's build otherwise, which the window's 150 ms hide). Each maker only paints or mixes, on a
-/// cache of its own; the keys are the ones the scenes ask for, since the same helpers make them.
+/// boot scene's build otherwise, which the window's 150 ms hide), and the main menu's textures. Each
+/// maker only paints or mixes, on a cache of its own; the keys are the ones the scenes ask for, since the
+/// same helpers make them.
 /// </summary>
 internal static class BootContent
 {
@@ -34,7 +35,14 @@ internal static class BootContent
                 GameSounds.Music(c);
                 GameSounds.Effects(c);
             },
-            c => HouseAdverts.Art(c));
+            c => HouseAdverts.Art(c),
+            // The main menu's forecourt: its ground and walls.
+            c =>
+            {
+                ContentKit.Grass(c);
+                ContentKit.Concrete(c, seed: Scenes.Menu.MenuBackdrop.ForecourtSeed);
+                ContentKit.Concrete(c, seed: Scenes.Menu.MenuBackdrop.WallSeed);
+            });
     }
 
     private static void Icons(ContentCache cache, IconKind[] kinds)

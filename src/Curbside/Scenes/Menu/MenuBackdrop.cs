@@ -26,6 +26,11 @@ internal static class MenuBackdrop
     /// <summary>The fan's blades hang under this object, which turns each of them at random every frame.</summary>
     public const string FanRotorName = "Fan Rotor";
 
+    /// <summary>The seeds of the forecourt's and the walls' concrete (made ahead while the window opens).</summary>
+    public const int ForecourtSeed = 7;
+
+    public const int WallSeed = 11;
+
     public static readonly Vector3 CameraPosition = new(-4.2f, 2.7f, -11.2f);
 
     public static readonly Vector3 CameraTarget = new(-3.0f, 1.55f, 0.6f);
@@ -45,7 +50,7 @@ internal static class MenuBackdrop
         camera.AddComponent<AudioListener>();
 
         Static(scene, "Grass", ContentKit.Plane(cache, 400, 400), Materials.Grass(cache), new Vector3(0, -0.03f, 0));
-        var apron = Cached(cache, "Forecourt", () => new Material("Forecourt", Color.White) { MainTexture = ContentKit.Concrete(cache, seed: 7), TextureScale = new Vector2(8, 6), Smoothness = 0.12f });
+        var apron = Cached(cache, "Forecourt", () => new Material("Forecourt", Color.White) { MainTexture = ContentKit.Concrete(cache, seed: ForecourtSeed), TextureScale = new Vector2(8, 6), Smoothness = 0.12f });
         Static(scene, "Forecourt", ContentKit.Plane(cache, 34, 26), apron, new Vector3(0, 0, 2));
         Workshop(scene);
         var preset = SelectedPreset();
@@ -64,7 +69,7 @@ internal static class MenuBackdrop
     private static void Workshop(Scene scene)
     {
         var cache = scene.Engine.Content;
-        var wall = Cached(cache, "Workshop wall", () => new Material("Workshop wall", Color.FromHex("#d9d2c3")) { MainTexture = ContentKit.Concrete(cache, seed: 11), TextureScale = new Vector2(4, 1), Smoothness = 0.05f });
+        var wall = Cached(cache, "Workshop wall", () => new Material("Workshop wall", Color.FromHex("#d9d2c3")) { MainTexture = ContentKit.Concrete(cache, seed: WallSeed), TextureScale = new Vector2(4, 1), Smoothness = 0.05f });
         var trim = Cached(cache, "Workshop trim", () => new Material("Workshop trim", Color.FromHex("#2e5d9f")) { Smoothness = 0.35f });
         var door = Cached(cache, "Roller door", () => new Material("Roller door", Color.FromHex("#8e96a3")) { Smoothness = 0.45f });
         var slat = Cached(cache, "Roller door slat", () => new Material("Roller door slat", Color.FromHex("#6f7784")) { Smoothness = 0.3f });
