@@ -109,11 +109,22 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        if (_fonts is null && _fontsAhead is { } ahead)
+        if (_fontsAhead is { } ahead)
         {
             // Rasterised for a first frame that never came.
-            ahead.Wait();
-            ahead.Result.Free();
+            try
+            {
+                ahead.Wait(SystemFontLocator.Timeout * 3);
+            }
+            catch (AggregateException)
+            {
+                // Nothing was made that needs freeing.
+            }
+
+            if (ahead.IsCompletedSuccessfully)
+            {
+                ahead.Result.Free();
+            }
         }
 
         _fontsAhead = null;
@@ -139,8 +150,29 @@ public sealed class RaylibUiRenderer : IFrameRenderer, IDisposable
 
     private void EnsureFonts(Engine engine, UiSystem ui)
     {
-        _fonts ??= _fontsAhead is { } ahead ? RaylibUiFonts.Load(ahead.GetAwaiter().GetResult(), engine.Log) : RaylibUiFonts.Load(engine.Log);
+        _fonts ??= TakeFontsAhead(engine) is { } rasterised ? RaylibUiFonts.Load(rasterised, engine.Log) : RaylibUiFonts.Load(engine.Log);
         ui.Fonts = _fonts.Fonts;
+    }
+
+    /// <summary>The fonts rasterised ahead, once; null when none were asked for or the worker failed (then they are loaded here).</summary>
+    private RasterisedFonts? TakeFontsAhead(Engine engine)
+    {
+        var ahead = _fontsAhead;
+        _fontsAhead = null;
+        if (ahead is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return ahead.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Warning($"UI fonts: rasterising ahead failed ({e.GetType().Name}: {e.Message}); loading them now.");
+            return null;
+        }
     }
 
     private void SetClip(bool clipped, RectangleF clip, int height)
