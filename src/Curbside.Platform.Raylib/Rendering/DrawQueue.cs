@@ -32,17 +32,38 @@ internal readonly record struct MaterialState(
             receiveShadows);
     }
 
+    /// <summary>Whether <paramref name="m"/> (on a renderer that receives shadows or not) still gives this state.</summary>
+    public bool Matches(Material m, bool receiveShadows)
+    {
+        var scale = m.TextureScale;
+        var offset = m.TextureOffset;
+        var e = m.Emission;
+        return Kind == m.Kind && ReferenceEquals(Texture, m.MainTexture) && Smoothness.Equals(m.Smoothness)
+            && DoubleSided == m.DoubleSided && ReceiveShadows == receiveShadows
+            && UvTransform.Equals(new Vector4(scale.X, scale.Y, offset.X, offset.Y)) && Emission.Equals(new Vector3(e.R, e.G, e.B));
+    }
+
     /// <summary>Opaque kinds go through the depth-writing pass (and may be merged and cast shadows).</summary>
     public static bool IsOpaque(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Unlit;
 }
 
-/// <summary>The distinct material states of one frame, numbered in order of first use.</summary>
+/// <summary>
+/// The distinct material states in use, numbered in order of first use. Kept across frames, so the
+/// numbers renderers remember stay good until <see cref="Clear"/> starts a new <see cref="Generation"/>
+/// (now and then, to let go of states no longer drawn, and whenever too many have piled up).
+/// </summary>
 internal sealed class MaterialStates
 {
+    /// <summary>More states than this and the table starts afresh at the next frame (numbers above 511 only share sort places).</summary>
+    public const int MaxKept = 256;
+
     private readonly Dictionary<MaterialState, int> _index = new();
     private readonly List<MaterialState> _states = new();
 
     public int Count => _states.Count;
+
+    /// <summary>Rises at every <see cref="Clear"/>: a number remembered from an older generation means nothing.</summary>
+    public int Generation { get; private set; } = 1;
 
     public MaterialState this[int id] => _states[id];
 
@@ -50,6 +71,16 @@ internal sealed class MaterialStates
     {
         _index.Clear();
         _states.Clear();
+        Generation++;
+    }
+
+    /// <summary>Starts afresh when states have piled up (a material whose emission or tiling is animated makes a new one each frame).</summary>
+    public void Trim()
+    {
+        if (_states.Count > MaxKept)
+        {
+            Clear();
+        }
     }
 
     public int Intern(in MaterialState state)
