@@ -362,13 +362,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var r = renderers[i];
             var merged = _static.IsMerged(r);
-            if ((merged && !HasBlended(r.SharedMaterials)) || r.Filter?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
+            if (merged && !HasBlended(r.SharedMaterials))
             {
                 // Merged static renderers are drawn (and cast) by their batches; only blended parts remain.
                 continue;
             }
 
             var cache = RendererCache.For(r, this);
+            if (cache.FilterOf(r)?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
+            {
+                continue;
+            }
+
             cache.Refresh(r.Transform, gpu);
             ref readonly var world = ref cache.World;
             ref readonly var bounds = ref cache.Bounds;

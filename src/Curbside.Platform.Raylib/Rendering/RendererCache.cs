@@ -6,7 +6,7 @@ namespace Curbside.Platform.Raylib.Rendering;
 
 /// <summary>
 /// What the renderer worked out for one mesh renderer — its world matrix and box, and each sub-mesh's
-/// material state with its number and sort group — kept on the renderer and reused while its transform,
+/// material state with its number and sort group, and its mesh filter — kept on the renderer and reused while its transform,
 /// mesh and materials stay as they were. A scene of a thousand renderers that mostly stand still then
 /// costs a frame a few comparisons each, not a thousand states built, hashed and looked up.
 /// </summary>
@@ -14,6 +14,7 @@ internal sealed class RendererCache
 {
     private readonly object _owner;
     private SubMeshState[] _subs = new SubMeshState[1];
+    private MeshFilter? _filter;
     private GpuMesh? _mesh;
     private int _transformVersion;
     private Matrix4x4 _world;
@@ -38,6 +39,18 @@ internal sealed class RendererCache
         cache = new RendererCache(owner);
         renderer.BackendCache = cache;
         return cache;
+    }
+
+    /// <summary>The renderer's mesh filter, looked up again only once the one found before has been removed.</summary>
+    public MeshFilter? FilterOf(MeshRenderer renderer)
+    {
+        // Components are only ever added after the others, so a filter still there is still the first one.
+        if (_filter is null || _filter.Removed)
+        {
+            _filter = renderer.Filter;
+        }
+
+        return _filter;
     }
 
     /// <summary>Brings the world matrix and box up to date with the transform and the uploaded mesh.</summary>

@@ -231,6 +231,65 @@ public class RendererMathTests
     }
 
     [Fact]
+    public void RendererCache_FindsTheMeshFilterAgainOnceItIsRemoved()
+    {
+        using var host = new HeadlessHost();
+        var renderer = MakeRenderer(host);
+        var cache = RendererCache.For(renderer, this);
+        Assert.Null(cache.FilterOf(renderer));
+
+        var first = renderer.SceneObject.AddComponent<MeshFilter>();
+        Assert.Same(first, cache.FilterOf(renderer));
+        var second = renderer.SceneObject.AddComponent<MeshFilter>();
+        Assert.Same(first, cache.FilterOf(renderer));
+
+        host.Engine.Destroy(first);
+        Assert.Same(second, cache.FilterOf(renderer));
+        host.Engine.EndFrame();
+        Assert.Same(second, cache.FilterOf(renderer));
+    }
+
+    // Small queues take the comparison sort, larger ones the byte passes; keys of both signs (blended things are negative).
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(63, false)]
+    [InlineData(64, false)]
+    [InlineData(1000, false)]
+    [InlineData(1000, true)]
+    [InlineData(3000, true)]
+    public void DrawQueue_SortsByRisingKey(int count, bool frameLike)
+    {
+        var random = new Random(count);
+        var queue = new DrawQueue();
+        var keys = new long[count];
+        for (var round = 0; round < 2; round++)
+        {
+            queue.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                // Like a frame: a few groups and sub-meshes, then depth; or anything at all.
+                keys[i] = frameLike
+                    ? ((long)random.Next(3) << 48) | ((long)random.Next(4) << 28) | ((long)random.Next(2) << 16) | (long)random.Next(65536)
+                    : random.NextInt64(long.MinValue, long.MaxValue) >> random.Next(40);
+                queue.Add(keys[i]).State = i;
+            }
+
+            queue.Sort();
+            var seen = new bool[count];
+            for (var i = 0; i < count; i++)
+            {
+                var original = queue[i].State;
+                Assert.False(seen[original], $"item {original} came out twice");
+                seen[original] = true;
+                if (i > 0)
+                {
+                    Assert.True(keys[queue[i - 1].State] <= keys[original], $"keys out of order at {i}: {keys[queue[i - 1].State]} before {keys[original]}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void FlatCasters_OnTheGroundAreLeftOutButASheetAboveSomethingCasts()
     {
         var sun = Vector3.Normalize(new Vector3(0.5f, -1, 0.2f));
