@@ -18,21 +18,25 @@ namespace Curbside.Benchmarks;
 /// display. The render benchmark's scene (1,000 lit dynamic renderers on a ground plane, four materials,
 /// fog) drawn by <see cref="RaylibRenderer"/> and by a bare Raylib-cs program that does the same work with
 /// rlgl calls: the same frustum culling and draw distance, the same instanced draws (one per mesh and
-/// material, instance rows in one buffer), the same shader variants, and the same shadow pass (the light
-/// box fitted around the near view, the casters inside it drawn instanced into a depth texture). The two
-/// alternate in one process (so the allocator and the machine's load are shared), shadows off then on;
-/// the median frame times and their ratio are printed as one JSON line.
+/// set of surface uniforms, the colour in each instance's row, instance rows in one buffer), the same
+/// shader variants, and the same shadow pass (the light box fitted around the near view, the casters
+/// inside it drawn instanced into a depth texture). The two alternate in one process (so the allocator
+/// and the machine's load are shared) in short blocks of <c>frames</c> frames, <c>rounds</c> pairs of
+/// blocks, which of the two goes first switching each round; shadows off, then on. Printed as one JSON
+/// line: each side's median block, and the ratio as the median of the paired blocks' ratios (with its
+/// quartiles), which a load that comes and goes over the run moves least.
 /// </summary>
 internal static class RenderVsBareBenchmark
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const int WarmUpFrames = 30;
+    private const int SwitchFrames = 8;
 
     public static int Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50;
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         if (DisplayCheck.FindProblem() is { } problem)
         {
             Console.Error.WriteLine($"The render benchmark needs a display: {problem} (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
@@ -55,31 +59,45 @@ internal static class RenderVsBareBenchmark
             RenderBenchmark.RunFrames(host, ours.Draw, 2);
             using var bare = new SameWorkBare(engine, ours.HardwareShadowCompare, ours.ShadowDistance);
 
-            var ratios = new Dictionary<string, (double Ours, double Bare)>();
+            var results = new Dictionary<bool, (double Ours, double Bare, double Ratio, double Q1, double Q3)>();
             foreach (var shadows in new[] { false, true })
             {
                 sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
                 bare.Shadows = shadows;
+                RenderBenchmark.RunFrames(host, ours.Draw, WarmUpFrames);
+                RenderBenchmark.RunFrames(host, bare.Draw, WarmUpFrames);
                 var oursMs = new List<double>();
                 var bareMs = new List<double>();
+                var pairRatios = new List<double>();
                 for (var round = 0; round < rounds; round++)
                 {
-                    RenderBenchmark.RunFrames(host, ours.Draw, WarmUpFrames);
-                    oursMs.Add(RenderBenchmark.Measure(host, ours.Draw, frames).Milliseconds);
-                    RenderBenchmark.RunFrames(host, bare.Draw, WarmUpFrames);
-                    bareMs.Add(RenderBenchmark.Measure(host, bare.Draw, frames).Milliseconds);
+                    // A few frames after each switch are not timed: the other side's buffers and state settle.
+                    double o, b;
+                    if (round % 2 == 0)
+                    {
+                        o = Block(host, ours.Draw, frames);
+                        b = Block(host, bare.Draw, frames);
+                    }
+                    else
+                    {
+                        b = Block(host, bare.Draw, frames);
+                        o = Block(host, ours.Draw, frames);
+                    }
+
+                    oursMs.Add(o);
+                    bareMs.Add(b);
+                    pairRatios.Add(o / b);
                 }
 
-                ratios[shadows ? "shadows" : "noShadows"] = (Median(oursMs), Median(bareMs));
+                results[shadows] = (Quantile(oursMs, 0.5), Quantile(bareMs, 0.5), Quantile(pairRatios, 0.5), Quantile(pairRatios, 0.25), Quantile(pairRatios, 0.75));
                 RenderBenchmark.RunFrames(host, ours.Draw, 1);
-                var oursDraws = ours.Stats.DrawCalls;
-                Console.Error.WriteLine($"shadows {(shadows ? "on" : "off")}: ours {Median(oursMs):F2} ms ({oursDraws} draws: {ours.Stats}), bare {Median(bareMs):F2} ms ({bare.DrawCalls} draws, {bare.Casters} casters)");
+                Console.Error.WriteLine($"shadows {(shadows ? "on" : "off")}: ours {results[shadows].Ours:F2} ms ({ours.Stats}), bare {results[shadows].Bare:F2} ms ({bare.DrawCalls} draws, {bare.Casters} casters), paired ratio {results[shadows].Ratio:F3} (quartiles {results[shadows].Q1:F3}-{results[shadows].Q3:F3})");
             }
 
-            var (o0, b0) = ratios["noShadows"];
-            var (o1, b1) = ratios["shadows"];
+            var n = results[false];
+            var w = results[true];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"render vs bare\",\"frames\":{frames},\"rounds\":{rounds},\"oursMs\":{o0:F3},\"bareMs\":{b0:F3},\"ratio\":{o0 / b0:F3},\"oursShadowsMs\":{o1:F3},\"bareShadowsMs\":{b1:F3},\"ratioShadows\":{o1 / b1:F3}}}"));
+                $"{{\"bench\":\"render vs bare\",\"frames\":{frames},\"rounds\":{rounds},\"oursMs\":{n.Ours:F3},\"bareMs\":{n.Bare:F3},\"ratio\":{n.Ratio:F3},\"ratioQ1\":{n.Q1:F3},\"ratioQ3\":{n.Q3:F3},\"oursShadowsMs\":{w.Ours:F3},\"bareShadowsMs\":{w.Bare:F3},\"ratioShadows\":{w.Ratio:F3},\"ratioShadowsQ1\":{w.Q1:F3},\"ratioShadowsQ3\":{w.Q3:F3}}}"));
             return 0;
         }
         finally
@@ -88,10 +106,20 @@ internal static class RenderVsBareBenchmark
         }
     }
 
-    private static double Median(List<double> values)
+    private static double Block(HeadlessHost host, RenderBenchmark.FrameDraw draw, int frames)
+    {
+        RenderBenchmark.RunFrames(host, draw, SwitchFrames);
+        return RenderBenchmark.Measure(host, draw, frames).Milliseconds;
+    }
+
+    /// <summary>The value a share <paramref name="q"/> of the values lie below, between neighbours where it falls between two.</summary>
+    private static double Quantile(List<double> values, double q)
     {
         var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+        var at = q * (sorted.Length - 1);
+        var low = (int)Math.Floor(at);
+        var high = Math.Min(low + 1, sorted.Length - 1);
+        return sorted[low] + ((sorted[high] - sorted[low]) * (at - low));
     }
 
     /// <summary>The renderer's work written out with rlgl: cull, group by mesh and material, draw instanced.</summary>
@@ -105,8 +133,8 @@ internal static class RenderVsBareBenchmark
 
         private readonly Dictionary<Mesh, (uint Vao, uint Vbo, uint Ebo, int Indices, Vector3 Centre, Vector3 Extents)> _meshes = new();
         private readonly Dictionary<(LitFeatures, bool), (Shader Shader, int[] Locations)> _variants = new();
-        private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _groups = new();
-        private readonly Dictionary<Mesh, List<Matrix4x4>> _casterGroups = new();
+        private readonly Dictionary<(Mesh Mesh, MaterialKind Kind, float Smoothness, bool DoubleSided), List<(Matrix4x4 World, Vector4 Color)>> _groups = new();
+        private readonly Dictionary<Mesh, List<(Matrix4x4 World, Vector4 Color)>> _casterGroups = new();
         private readonly bool _hardwareCompare;
         private readonly float _shadowDistance;
         private readonly Shader _depth;
@@ -227,15 +255,17 @@ internal static class RenderVsBareBenchmark
                 var world = r.Transform.LocalToWorldMatrix;
                 var (centre, extents) = Transformed(gpu.Centre, gpu.Extents, world);
                 var closest = Vector3.Clamp(position, centre - extents, centre + extents);
-                if (Vector3.DistanceSquared(closest, position) <= drawDistance * drawDistance && Inside(planes, centre, extents))
+                if ((camera.CullingMask & (1 << r.SceneObject.Layer)) != 0 && Vector3.DistanceSquared(closest, position) <= drawDistance * drawDistance && Inside(planes, centre, extents))
                 {
-                    var key = (mesh, r.SharedMaterial!);
+                    // Colour goes in the instance row, so materials that differ only in colour share a draw.
+                    var material = r.SharedMaterial!;
+                    var key = (mesh, material.Kind, material.Smoothness, material.DoubleSided);
                     if (!_groups.TryGetValue(key, out var list))
                     {
-                        _groups.Add(key, list = new List<Matrix4x4>());
+                        _groups.Add(key, list = new List<(Matrix4x4, Vector4)>());
                     }
 
-                    list.Add(world);
+                    list.Add((world, material.Color.ToVector4()));
                 }
 
                 if (shadows && r.CastShadows)
@@ -245,10 +275,10 @@ internal static class RenderVsBareBenchmark
                     {
                         if (!_casterGroups.TryGetValue(mesh, out var list))
                         {
-                            _casterGroups.Add(mesh, list = new List<Matrix4x4>());
+                            _casterGroups.Add(mesh, list = new List<(Matrix4x4, Vector4)>());
                         }
 
-                        list.Add(world);
+                        list.Add((world, Vector4.One));
                         Casters++;
                     }
                 }
@@ -258,12 +288,12 @@ internal static class RenderVsBareBenchmark
             var used = 0;
             foreach (var list in _casterGroups.Values)
             {
-                used = Fill(list, Vector4.One, used);
+                used = Fill(list, used);
             }
 
-            foreach (var ((_, material), list) in _groups)
+            foreach (var list in _groups.Values)
             {
-                used = Fill(list, material.Color.ToVector4(), used);
+                used = Fill(list, used);
             }
 
             UploadInstances(used);
@@ -314,14 +344,14 @@ internal static class RenderVsBareBenchmark
             var sunColor = sun.Color.ToVector3() * sun.Intensity;
             var fog = new Vector4(settings.FogColor.ToVector3(), settings.Fog ? settings.FogDensity : 0);
             uint bound = 0;
-            foreach (var ((mesh, material), list) in _groups)
+            foreach (var ((mesh, kind, smoothness, doubleSided), list) in _groups)
             {
                 if (list.Count == 0)
                 {
                     continue;
                 }
 
-                var features = Shaders.FeaturesFor(material.Kind, false, material.Smoothness, shadows, material.DoubleSided, fog: fog.W > 0);
+                var features = Shaders.FeaturesFor(kind, false, smoothness, shadows, doubleSided, fog: fog.W > 0);
                 var (shader, loc) = Variant(features);
                 if (shader.Id != bound)
                 {
@@ -339,9 +369,9 @@ internal static class RenderVsBareBenchmark
                     Set(loc[12], 1.2f * texelWorld);
                 }
 
-                Set(loc[8], new Vector4(Shaders.HighlightStrength(material.Smoothness), 0, 0, 0));
+                Set(loc[8], new Vector4(Shaders.HighlightStrength(smoothness), 0, 0, 0));
                 Set(loc[9], Vector3.Zero);
-                Set(loc[10], Shaders.Shininess(material.Smoothness));
+                Set(loc[10], Shaders.Shininess(smoothness));
                 at = DrawInstanced(_meshes[mesh], at, list.Count);
             }
 
@@ -378,14 +408,14 @@ internal static class RenderVsBareBenchmark
             Rlgl.UnloadFramebuffer(_fbo);
         }
 
-        private int Fill(List<Matrix4x4> worlds, Vector4 color, int used)
+        private int Fill(List<(Matrix4x4 World, Vector4 Color)> instances, int used)
         {
-            if ((used + worlds.Count) * InstanceFloats > _instances.Length)
+            if ((used + instances.Count) * InstanceFloats > _instances.Length)
             {
-                Array.Resize(ref _instances, Math.Max(_instances.Length * 2, (used + worlds.Count) * InstanceFloats));
+                Array.Resize(ref _instances, Math.Max(_instances.Length * 2, (used + instances.Count) * InstanceFloats));
             }
 
-            foreach (var m in worlds)
+            foreach (var (m, color) in instances)
             {
                 var o = used++ * InstanceFloats;
                 var span = _instances.AsSpan(o, InstanceFloats);

@@ -32,17 +32,38 @@ internal readonly record struct MaterialState(
             receiveShadows);
     }
 
+    /// <summary>Whether <paramref name="m"/> (on a renderer that receives shadows or not) still gives this state.</summary>
+    public bool Matches(Material m, bool receiveShadows)
+    {
+        var scale = m.TextureScale;
+        var offset = m.TextureOffset;
+        var e = m.Emission;
+        return Kind == m.Kind && ReferenceEquals(Texture, m.MainTexture) && Smoothness.Equals(m.Smoothness)
+            && DoubleSided == m.DoubleSided && ReceiveShadows == receiveShadows
+            && UvTransform.Equals(new Vector4(scale.X, scale.Y, offset.X, offset.Y)) && Emission.Equals(new Vector3(e.R, e.G, e.B));
+    }
+
     /// <summary>Opaque kinds go through the depth-writing pass (and may be merged and cast shadows).</summary>
     public static bool IsOpaque(MaterialKind kind) => kind is MaterialKind.Lit or MaterialKind.Unlit;
 }
 
-/// <summary>The distinct material states of one frame, numbered in order of first use.</summary>
+/// <summary>
+/// The distinct material states in use, numbered in order of first use. Kept across frames, so the
+/// numbers renderers remember stay good until <see cref="Clear"/> starts a new <see cref="Generation"/>
+/// (now and then, to let go of states no longer drawn, and whenever too many have piled up).
+/// </summary>
 internal sealed class MaterialStates
 {
+    /// <summary>More states than this and the table starts afresh at the next frame (numbers above 511 only share sort places).</summary>
+    public const int MaxKept = 256;
+
     private readonly Dictionary<MaterialState, int> _index = new();
     private readonly List<MaterialState> _states = new();
 
     public int Count => _states.Count;
+
+    /// <summary>Rises at every <see cref="Clear"/>: a number remembered from an older generation means nothing.</summary>
+    public int Generation { get; private set; } = 1;
 
     public MaterialState this[int id] => _states[id];
 
@@ -50,6 +71,16 @@ internal sealed class MaterialStates
     {
         _index.Clear();
         _states.Clear();
+        Generation++;
+    }
+
+    /// <summary>Starts afresh when states have piled up (a material whose emission or tiling is animated makes a new one each frame).</summary>
+    public void Trim()
+    {
+        if (_states.Count > MaxKept)
+        {
+            Clear();
+        }
     }
 
     public int Intern(in MaterialState state)
@@ -90,9 +121,16 @@ internal struct DrawItem
 /// <summary>A growable list of draw items with sort keys; sorting orders an index array, never the items.</summary>
 internal sealed class DrawQueue
 {
+    // Below this many items a comparison sort beats counting passes.
+    private const int RadixFrom = 64;
+
     private DrawItem[] _items = new DrawItem[256];
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
+    private ulong[] _sortKeys = new ulong[256];
+    private ulong[] _spareKeys = new ulong[256];
+    private int[] _spareOrder = new int[256];
+    private readonly int[] _counts = new int[256];
 
     public int Count { get; private set; }
 
@@ -122,12 +160,89 @@ internal sealed class DrawQueue
     /// <summary>Orders by rising key; equal keys keep no particular order.</summary>
     public void Sort()
     {
-        for (var i = 0; i < Count; i++)
+        var n = Count;
+        for (var i = 0; i < n; i++)
         {
             _order[i] = i;
         }
 
-        Array.Sort(_keys, _order, 0, Count);
+        if (n < RadixFrom)
+        {
+            Array.Sort(_keys, _order, 0, n);
+            return;
+        }
+
+        RadixSort(n);
+    }
+
+    /// <summary>
+    /// A byte-by-byte counting sort from the lowest byte up, skipping the bytes every key shares: a frame's
+    /// keys differ in few of them (a handful of groups and meshes, the depth), so a thousand items take a
+    /// few linear passes where a comparison sort took five times as long.
+    /// </summary>
+    private void RadixSort(int n)
+    {
+        if (_sortKeys.Length < n)
+        {
+            var size = _keys.Length;
+            _sortKeys = new ulong[size];
+            _spareKeys = new ulong[size];
+            _spareOrder = new int[size];
+        }
+
+        // Flipping the sign bit orders negative keys (blended things, far to near) before positive ones as unsigned numbers.
+        var keys = _sortKeys;
+        var same = ulong.MaxValue;
+        var first = (ulong)_keys[0] ^ 0x8000_0000_0000_0000UL;
+        for (var i = 0; i < n; i++)
+        {
+            var k = (ulong)_keys[i] ^ 0x8000_0000_0000_0000UL;
+            keys[i] = k;
+            same &= ~(k ^ first);
+        }
+
+        var order = _order;
+        var spareKeys = _spareKeys;
+        var spareOrder = _spareOrder;
+        var counts = _counts;
+        for (var shift = 0; shift < 64; shift += 8)
+        {
+            if (((~same >> shift) & 0xFF) == 0)
+            {
+                continue;
+            }
+
+            Array.Clear(counts);
+            for (var i = 0; i < n; i++)
+            {
+                counts[(int)((keys[i] >> shift) & 0xFF)]++;
+            }
+
+            var at = 0;
+            for (var b = 0; b < 256; b++)
+            {
+                var c = counts[b];
+                counts[b] = at;
+                at += c;
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                var k = keys[i];
+                var to = counts[(int)((k >> shift) & 0xFF)]++;
+                spareKeys[to] = k;
+                spareOrder[to] = order[i];
+            }
+
+            (keys, spareKeys) = (spareKeys, keys);
+            (order, spareOrder) = (spareOrder, order);
+        }
+
+        // The passes swap the buffers; keep the sorted order where the indexer reads it.
+        if (!ReferenceEquals(order, _order))
+        {
+            Array.Copy(order, _order, n);
+        }
     }
 
     /// <summary>

@@ -98,7 +98,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         post.Log = engine.Log;
 
         var graphics = engine.Graphics;
-        _states.Clear();
+        _states.Trim();
         _static.Update(graphics);
         Stats.StaticBatches = _static.Batches.Count;
         Stats.StaticRenderers = _static.MergedRenderers;
@@ -119,6 +119,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _meshes.EvictUnusedSince(before);
             _textures.EvictUnusedSince(before);
             _targets.EvictUnusedSince(before);
+
+            // Renumber from scratch now and then, so states no longer drawn (and their textures) are let go.
+            _states.Clear();
         }
 
         Stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -359,14 +362,21 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var r = renderers[i];
             var merged = _static.IsMerged(r);
-            if ((merged && !HasBlended(r.SharedMaterials)) || r.Filter?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
+            if (merged && !HasBlended(r.SharedMaterials))
             {
                 // Merged static renderers are drawn (and cast) by their batches; only blended parts remain.
                 continue;
             }
 
-            var world = r.Transform.LocalToWorldMatrix;
-            var bounds = gpu.LocalBounds.Transformed(world);
+            var cache = RendererCache.For(r, this);
+            if (cache.FilterOf(r)?.SharedMesh is not { } mesh || _meshes.Get(mesh, now) is not { } gpu)
+            {
+                continue;
+            }
+
+            cache.Refresh(r.Transform, gpu);
+            ref readonly var world = ref cache.World;
+            ref readonly var bounds = ref cache.Bounds;
             var inView = (view.CullingMask & (1 << r.SceneObject.Layer)) != 0 && view.Sees(bounds);
             var casts = shadows && r.CastShadows && shadow.Contains(bounds);
             if (!inView && !casts)
@@ -401,14 +411,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     continue;
                 }
 
-                var stateValue = MaterialState.Of(material, r.ReceiveShadows);
-                var state = _states.Intern(stateValue);
+                ref readonly var state = ref cache.State(sub, material, r.ReceiveShadows, _states);
                 var queue = opaque ? scene.Opaque : kind == MaterialKind.Transparent ? scene.Transparent : scene.Additive;
-                var key = kind == MaterialKind.Transparent ? DrawQueue.BackToFrontKey(depth) : DrawQueue.GroupKey(ScenePass.GroupOf(stateValue, state, shadows), gpu, sub, depth);
+                var key = kind == MaterialKind.Transparent ? DrawQueue.BackToFrontKey(depth) : DrawQueue.GroupKey(state.GroupFor(shadows), gpu, sub, depth);
                 ref var item = ref queue.Add(key);
                 item.Mesh = gpu;
                 item.SubMesh = sub;
-                item.State = state;
+                item.State = state.Id;
                 item.SetWorld(world);
                 item.Color = material.Color.ToVector4();
                 item.Depth = depth;

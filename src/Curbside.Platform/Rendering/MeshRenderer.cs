@@ -99,6 +99,12 @@ public sealed class MeshRenderer : Behaviour
 
     public MeshFilter? Filter => GetComponent<MeshFilter>();
 
+    /// <summary>
+    /// Where the drawing backend keeps what it worked out for this renderer (its world box, its material
+    /// states) between frames; the backend checks it is still right before using it.
+    /// </summary>
+    internal object? BackendCache { get; set; }
+
     /// <summary>The world-space box around what it draws.</summary>
     public Bounds WorldBounds
     {

@@ -120,6 +120,79 @@ public class RendererMathTests
         Assert.NotEqual(MaterialState.Of(a, true), MaterialState.Of(a, false));
     }
 
+    // A material's own version does not rise for these, so the renderer's cache must look at them itself.
+    [Theory]
+    [InlineData("kind")]
+    [InlineData("texture")]
+    [InlineData("tiling")]
+    [InlineData("offset")]
+    [InlineData("emission")]
+    [InlineData("smoothness")]
+    [InlineData("double-sided")]
+    [InlineData("receive shadows")]
+    public void RendererCache_GivesTheNewStateWhenAMaterialIsChangedInPlace(string change)
+    {
+        using var host = new HeadlessHost();
+        var cache = RendererCache.For(MakeRenderer(host), this);
+        var states = new MaterialStates();
+        var paint = new Material("paint", new Color(0.8f, 0.1f, 0.1f));
+        var receives = true;
+        var before = cache.State(0, paint, receives, states).Id;
+
+        switch (change)
+        {
+            case "kind": paint.Kind = MaterialKind.Unlit; break;
+            case "texture": paint.MainTexture = new Texture(2, 2); break;
+            case "tiling": paint.TextureScale = new Vector2(4, 1); break;
+            case "offset": paint.TextureOffset = new Vector2(0.5f, 0); break;
+            case "emission": paint.Emission = new Color(1, 0.5f, 0); break;
+            case "smoothness": paint.Smoothness = 0.9f; break;
+            case "double-sided": paint.DoubleSided = true; break;
+            case "receive shadows": receives = false; break;
+        }
+
+        var after = cache.State(0, paint, receives, states);
+        Assert.Equal(MaterialState.Of(paint, receives), after.Value);
+        Assert.NotEqual(before, after.Id);
+        Assert.Equal(after.Value, states[after.Id]);
+        Assert.Equal(ScenePass.GroupOf(after.Value, after.Id, shadows: true), after.GroupFor(shadows: true));
+    }
+
+    [Fact]
+    public void RendererCache_KeepsTheNumberForColourChangesAndRenumbersAfterTheTableIsCleared()
+    {
+        using var host = new HeadlessHost();
+        var renderer = MakeRenderer(host);
+        var cache = RendererCache.For(renderer, this);
+        Assert.Same(cache, RendererCache.For(renderer, this));
+        Assert.NotSame(cache, RendererCache.For(renderer, new object()));
+        cache = RendererCache.For(renderer, this);
+
+        var states = new MaterialStates();
+        var glass = new Material("glass", new Color(0.2f, 0.3f, 0.9f)) { Smoothness = 0.8f };
+        states.Intern(MaterialState.Of(new Material("ground", Color.White), true));
+        var id = cache.State(0, glass, true, states).Id;
+        Assert.Equal(1, id);
+
+        // Colour travels per instance: a new colour, or a copy that differs only in colour, keeps the draw's state.
+        glass.Color = new Color(0.9f, 0.1f, 0.1f);
+        Assert.Equal(id, cache.State(0, glass, true, states).Id);
+        Assert.Equal(id, cache.State(0, new Material(glass) { Color = Color.White }, true, states).Id);
+        Assert.Equal(2, states.Count);
+
+        // Other sub-meshes keep their own states.
+        var tyre = new Material("tyre", new Color(0.1f, 0.1f, 0.1f)) { Smoothness = 0.1f };
+        Assert.Equal(2, cache.State(2, tyre, true, states).Id);
+        Assert.Equal(id, cache.State(0, glass, true, states).Id);
+
+        // A fresh table numbers from zero again; the cached numbers of the old one are not reused.
+        states.Clear();
+        Assert.Equal(0, cache.State(2, tyre, true, states).Id);
+        var renumbered = cache.State(0, glass, true, states);
+        Assert.Equal(1, renumbered.Id);
+        Assert.Equal(MaterialState.Of(glass, true), states[renumbered.Id]);
+    }
+
     [Theory]
     [InlineData(MaterialKind.Lit, false, 0.2f, false, false, false, LitFeatures.Lit)]
     [InlineData(MaterialKind.Lit, true, 0.7f, true, false, false, LitFeatures.Lit | LitFeatures.Texture | LitFeatures.Highlight | LitFeatures.Shadows)]
@@ -155,6 +228,65 @@ public class RendererMathTests
         Assert.Contains("sampler2DShadow", fragment, StringComparison.Ordinal);
         Assert.DoesNotContain("#define HIGHLIGHT", fragment, StringComparison.Ordinal);
         Assert.DoesNotContain("sampler2DShadow", Shaders.LitFragment(features, hardwareShadows: false), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RendererCache_FindsTheMeshFilterAgainOnceItIsRemoved()
+    {
+        using var host = new HeadlessHost();
+        var renderer = MakeRenderer(host);
+        var cache = RendererCache.For(renderer, this);
+        Assert.Null(cache.FilterOf(renderer));
+
+        var first = renderer.SceneObject.AddComponent<MeshFilter>();
+        Assert.Same(first, cache.FilterOf(renderer));
+        var second = renderer.SceneObject.AddComponent<MeshFilter>();
+        Assert.Same(first, cache.FilterOf(renderer));
+
+        host.Engine.Destroy(first);
+        Assert.Same(second, cache.FilterOf(renderer));
+        host.Engine.EndFrame();
+        Assert.Same(second, cache.FilterOf(renderer));
+    }
+
+    // Small queues take the comparison sort, larger ones the byte passes; keys of both signs (blended things are negative).
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(63, false)]
+    [InlineData(64, false)]
+    [InlineData(1000, false)]
+    [InlineData(1000, true)]
+    [InlineData(3000, true)]
+    public void DrawQueue_SortsByRisingKey(int count, bool frameLike)
+    {
+        var random = new Random(count);
+        var queue = new DrawQueue();
+        var keys = new long[count];
+        for (var round = 0; round < 2; round++)
+        {
+            queue.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                // Like a frame: a few groups and sub-meshes, then depth; or anything at all.
+                keys[i] = frameLike
+                    ? ((long)random.Next(3) << 48) | ((long)random.Next(4) << 28) | ((long)random.Next(2) << 16) | (long)random.Next(65536)
+                    : random.NextInt64(long.MinValue, long.MaxValue) >> random.Next(40);
+                queue.Add(keys[i]).State = i;
+            }
+
+            queue.Sort();
+            var seen = new bool[count];
+            for (var i = 0; i < count; i++)
+            {
+                var original = queue[i].State;
+                Assert.False(seen[original], $"item {original} came out twice");
+                seen[original] = true;
+                if (i > 0)
+                {
+                    Assert.True(keys[queue[i - 1].State] <= keys[original], $"keys out of order at {i}: {keys[queue[i - 1].State]} before {keys[original]}");
+                }
+            }
+        }
     }
 
     [Fact]
@@ -206,6 +338,14 @@ public class RendererMathTests
     {
         var clip = Vector4.Transform(new Vector4(world, 1), fit.LightViewProjection);
         return new Vector2((clip.X + 1) / 2 * resolution, (clip.Y + 1) / 2 * resolution);
+    }
+
+    private static MeshRenderer MakeRenderer(HeadlessHost host)
+    {
+        MeshRenderer renderer = null!;
+        host.Engine.Scenes.Register(0, "renderer", scene => renderer = scene.Create("crate").AddComponent<MeshRenderer>());
+        host.LoadScene(0);
+        return renderer;
     }
 
     private static Camera MakeCamera(HeadlessHost host, Vector3 position, Vector3 euler)
