@@ -140,6 +140,16 @@ internal sealed class DrawQueue
         return ((long)(group & 0x7FFF) << 48) | ((long)mesh.Id << 28) | ((long)((subMesh + 1) & 0xFFF) << 16) | d;
     }
 
+    /// <summary>
+    /// Key for flat sheets of ground: the highest layer first (so the layers under it fail the depth test
+    /// before they are shaded), then the sort group, then the order they were made in.
+    /// </summary>
+    public static long LayerKey(float top, int group, int index)
+    {
+        var height = (long)Math.Clamp((4096f - top) * 256f, 0f, (float)0x3FFFFF);
+        return (height << 40) | ((long)(group & 0xFFFFF) << 20) | (long)(index & 0xFFFFF);
+    }
+
     /// <summary>Key for blended things: far to near.</summary>
     public static long BackToFrontKey(float depth) => -(long)(depth * 1024f);
 }

@@ -449,7 +449,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
                 var state = _states.Intern(b.State);
                 var depth = view.DepthOf(b.Bounds.Center);
-                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows, worldSpace: true), b.Mesh, 0, depth));
+                var group = ScenePass.GroupOf(b.State, state, shadows, worldSpace: true);
+                ref var item = ref b.Flat ? ref scene.Ground.Add(DrawQueue.LayerKey(b.Bounds.Max.Y, group, i)) : ref scene.Opaque.Add(DrawQueue.GroupKey(group, b.Mesh, 0, depth));
                 item.Mesh = b.Mesh;
                 item.SubMesh = 0;
                 item.State = state;

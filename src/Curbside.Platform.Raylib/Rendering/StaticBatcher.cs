@@ -16,6 +16,13 @@ internal sealed class StaticBatch
     public required int Layer { get; init; }
 
     public required Bounds Bounds { get; init; }
+
+    /// <summary>
+    /// Flat horizontal sheets only (ground, car parks, roads, markings), their higher layers first: drawn
+    /// after everything else, top layer first, so the depth test turns away the covered pixels of the
+    /// layers beneath before they are shaded.
+    /// </summary>
+    public required bool Flat { get; init; }
 }
 
 /// <summary>
@@ -25,10 +32,15 @@ internal sealed class StaticBatch
 /// <see cref="Graphics.StaticVersion"/> changes (static renderers came or went). Static means not moving:
 /// a merged renderer whose transform, mesh or materials change after all is taken out of the batches and
 /// drawn on its own from then on (one rebuild), so the picture stays right. Blended sub-meshes are never merged.
+/// Flat sheets (under <see cref="FlatThickness"/> thick) are batched apart from the rest, in order from the
+/// highest to the lowest, so that a software rasteriser shades each pixel of the stacked ground once.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 96f;
+
+    /// <summary>A renderer whose world bounds are thinner than this counts as a flat sheet.</summary>
+    public const float FlatThickness = 0.02f;
 
     private readonly List<StaticBatch> _batches = new();
     private readonly List<Source> _sources = new();
@@ -52,6 +64,36 @@ internal sealed class StaticBatcher : IDisposable
             _enabled = value;
             _builtVersion = int.MinValue;
         }
+    }
+
+    /// <summary>Whether world bounds are those of a flat horizontal sheet.</summary>
+    public static bool IsFlat(in Bounds worldBounds) => worldBounds.Size.Y < FlatThickness;
+
+    /// <summary>
+    /// The order static scenery is merged in: solid things first, in scene order, then the flat sheets
+    /// from the highest down (scene order among sheets at one height), so each batch of ground holds its
+    /// top layer's triangles first.
+    /// </summary>
+    public static int[] DrawOrder(IReadOnlyList<Bounds> worldBounds)
+    {
+        var order = new int[worldBounds.Count];
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+
+        Array.Sort(order, (a, b) =>
+        {
+            bool flatA = IsFlat(worldBounds[a]), flatB = IsFlat(worldBounds[b]);
+            if (flatA != flatB)
+            {
+                return flatA ? 1 : -1;
+            }
+
+            var byHeight = flatA ? worldBounds[b].Max.Y.CompareTo(worldBounds[a].Max.Y) : 0;
+            return byHeight != 0 ? byHeight : a.CompareTo(b);
+        });
+        return order;
     }
 
     /// <summary>Whether the renderer's opaque sub-meshes are drawn by the batches.</summary>
@@ -166,8 +208,8 @@ internal sealed class StaticBatcher : IDisposable
 
         _demoted = stillThere;
 
-        var builders = new Dictionary<BatchKey, Builder>();
-        var seenMaterials = new HashSet<Material>();
+        var candidates = new List<Candidate>();
+        var candidateBounds = new List<Bounds>();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -176,9 +218,18 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
 
+            var bounds = GpuMesh.Measure(mesh.Vertices).Transformed(r.Transform.LocalToWorldMatrix);
+            candidates.Add(new Candidate(r, mesh, bounds, IsFlat(bounds)));
+            candidateBounds.Add(bounds);
+        }
+
+        var builders = new Dictionary<BatchKey, Builder>();
+        var seenMaterials = new HashSet<Material>();
+        foreach (var index in DrawOrder(candidateBounds))
+        {
+            var (r, mesh, bounds, flat) = candidates[index];
             var materials = r.SharedMaterials;
             var world = r.Transform.LocalToWorldMatrix;
-            var bounds = GpuMesh.Measure(mesh.Vertices).Transformed(world);
             var cellX = (int)MathF.Floor(bounds.Center.X / CellSize);
             var cellZ = (int)MathF.Floor(bounds.Center.Z / CellSize);
             var any = false;
@@ -191,7 +242,7 @@ internal sealed class StaticBatcher : IDisposable
                 }
 
                 var state = MaterialState.Of(material, r.ReceiveShadows);
-                var key = new BatchKey(state, r.CastShadows, r.SceneObject.Layer, cellX, cellZ);
+                var key = new BatchKey(state, r.CastShadows, r.SceneObject.Layer, cellX, cellZ, flat);
                 if (!builders.TryGetValue(key, out var builder))
                 {
                     builder = new Builder(key);
@@ -219,7 +270,9 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private readonly record struct BatchKey(MaterialState State, bool CastShadows, int Layer, int CellX, int CellZ);
+    private readonly record struct BatchKey(MaterialState State, bool CastShadows, int Layer, int CellX, int CellZ, bool Flat);
+
+    private readonly record struct Candidate(MeshRenderer Renderer, Mesh Mesh, Bounds Bounds, bool Flat);
 
     private sealed record Source(
         MeshRenderer Renderer,
@@ -306,7 +359,7 @@ internal sealed class StaticBatcher : IDisposable
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices),
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices),
                     bounds);
-                output.Add(new StaticBatch { Mesh = mesh, State = key.State, CastShadows = key.CastShadows, Layer = key.Layer, Bounds = bounds });
+                output.Add(new StaticBatch { Mesh = mesh, State = key.State, CastShadows = key.CastShadows, Layer = key.Layer, Bounds = bounds, Flat = key.Flat });
             }
 
             _vertices.Clear();
