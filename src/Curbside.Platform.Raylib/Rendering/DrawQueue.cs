@@ -141,6 +141,16 @@ internal sealed class DrawQueue
     }
 
     /// <summary>
+    /// Key for merged static scenery: the sort group, then near to far (each batch is a mesh of its own,
+    /// so there is nothing to instance; nearer batches first let the depth test spare the pixels they hide).
+    /// </summary>
+    public static long NearFirstKey(int group, GpuMesh mesh, float depth)
+    {
+        var d = (long)Math.Clamp(depth * 16f, 0f, 65535f);
+        return ((long)(group & 0x7FFF) << 48) | (d << 28) | (long)(mesh.Id & 0xFFFFFFF);
+    }
+
+    /// <summary>
     /// Key for flat sheets of ground: the highest layer first (so the layers under it fail the depth test
     /// before they are shaded), then the sort group, then the order they were made in.
     /// </summary>

@@ -450,7 +450,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 var state = _states.Intern(b.State);
                 var depth = view.DepthOf(b.Bounds.Center);
                 var group = ScenePass.GroupOf(b.State, state, shadows, worldSpace: true);
-                ref var item = ref b.Flat ? ref scene.Ground.Add(DrawQueue.LayerKey(b.Bounds.Max.Y, group, i)) : ref scene.Opaque.Add(DrawQueue.GroupKey(group, b.Mesh, 0, depth));
+                ref var item = ref b.Flat ? ref scene.Ground.Add(DrawQueue.LayerKey(b.Bounds.Max.Y, group, i)) : ref scene.Opaque.Add(DrawQueue.NearFirstKey(group, b.Mesh, depth));
                 item.Mesh = b.Mesh;
                 item.SubMesh = 0;
                 item.State = state;
