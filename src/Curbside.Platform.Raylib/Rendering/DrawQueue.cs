@@ -79,6 +79,10 @@ internal struct DrawItem
     public Vector4 Color;
     public float Depth;
 
+    // Only some parts of a merged batch: PartCount ranges from FirstPart in the frame's part ranges (0: the whole mesh).
+    public int FirstPart;
+    public int PartCount;
+
     public void SetWorld(in Matrix4x4 m)
     {
         Row0 = new Vector4(m.M11, m.M21, m.M31, m.M41);

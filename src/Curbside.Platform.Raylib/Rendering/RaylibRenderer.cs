@@ -275,7 +275,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (shadows)
         {
             var shadowStart = StartPass();
-            shadow.Render(Instancing, Stats);
+            shadow.Render(Instancing, scene.Parts, Stats);
             Stats.ShadowMilliseconds += EndPass(shadowStart);
         }
         else
@@ -436,11 +436,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        var parts = scene.Parts;
+        parts.Clear();
         var batches = _static.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if ((view.CullingMask & (1 << b.Layer)) != 0 && view.Sees(b.Bounds))
+            if ((view.CullingMask & (1 << b.Layer)) != 0 && view.Sees(b.Bounds) && VisibleParts(b, view, null, parts, out var firstPart, out var partCount))
             {
                 if (shadows && b.State.ReceiveShadows)
                 {
@@ -459,11 +461,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 item.Row2 = IdentityRow2;
                 item.Color = Vector4.One;
                 item.Depth = depth;
+                item.FirstPart = firstPart;
+                item.PartCount = partCount;
             }
 
-            if (shadows && b.CastShadows && shadow.Contains(b.Bounds))
+            if (shadows && b.CastShadows && shadow.Contains(b.Bounds) && VisibleParts(b, view, shadow, parts, out var firstCaster, out var casterCount))
             {
-                AddCaster(casters, b.Mesh, 0, Matrix4x4.Identity, b.Bounds);
+                ref var caster = ref AddCaster(casters, b.Mesh, 0, Matrix4x4.Identity, b.Bounds);
+                caster.FirstPart = firstCaster;
+                caster.PartCount = casterCount;
             }
         }
 
@@ -516,7 +522,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Queues a shadow caster; flat ones wait until it is known whether anything visible lies under them.</summary>
-    private void AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds)
+    private ref DrawItem AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds)
     {
         var key = DrawQueue.GroupKey(0, mesh, subMesh, 0);
         ref var caster = ref ShadowCasterFilter.IsFlat(bounds) ? ref _flatCasters.Hold(bounds, key) : ref casters.Add(key);
@@ -524,6 +530,46 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         caster.SubMesh = subMesh;
         caster.SetWorld(world);
         caster.Color = Vector4.One;
+        caster.FirstPart = 0;
+        caster.PartCount = 0;
+        return ref caster;
+    }
+
+    /// <summary>
+    /// Which parts of a batch the camera (or, given <paramref name="shadow"/>, the shadow box) takes in:
+    /// false when none; all of them leave <paramref name="count"/> 0 (draw the whole mesh); otherwise the
+    /// ranges to draw, adjoining ones joined, are added to <paramref name="parts"/>.
+    /// </summary>
+    private static bool VisibleParts(StaticBatch batch, in ViewSetup view, ShadowPass? shadow, PartRanges parts, out int first, out int count)
+    {
+        first = parts.Count;
+        count = 0;
+        var all = batch.Parts;
+        if (all.Length <= 1 || batch.Mesh.Whole is not { } whole)
+        {
+            return true;
+        }
+
+        var seen = 0;
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var part = ref all[i];
+            if (shadow is null ? view.Sees(part.Bounds) : shadow.Contains(part.Bounds))
+            {
+                parts.Add(whole.Vao, part.IndexOffset, part.IndexCount, first);
+                seen++;
+            }
+        }
+
+        if (seen == all.Length || seen == 0)
+        {
+            // All in: one draw of the whole mesh; none in: nothing. Either way the ranges are not needed.
+            parts.Truncate(first);
+            return seen > 0;
+        }
+
+        count = parts.Count - first;
+        return true;
     }
 
     private static void BindTarget(PostImage? target, int width, int height)

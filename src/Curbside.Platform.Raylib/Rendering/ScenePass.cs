@@ -166,6 +166,9 @@ internal sealed class ScenePass : IDisposable
 
     public DrawQueue Opaque { get; } = new();
 
+    /// <summary>The frame's visible parts of merged batches, which draw items may name.</summary>
+    public PartRanges Parts { get; } = new();
+
     /// <summary>Flat sheets of ground, drawn after the rest of the opaque things, top layer first.</summary>
     public DrawQueue Ground { get; } = new();
 
@@ -337,7 +340,7 @@ internal sealed class ScenePass : IDisposable
                 _currentWorldSpace = worldSpace;
             }
 
-            Instancer.Draw(run, _instances, stats);
+            Instancer.Draw(run, _instances, Parts, stats);
         }
     }
 

@@ -23,7 +23,16 @@ internal sealed class StaticBatch
     /// layers beneath before they are shaded.
     /// </summary>
     public required bool Flat { get; init; }
+
+    /// <summary>
+    /// The batch's triangles cut by a finer grid (<see cref="StaticBatcher.PartSize"/>), each part one
+    /// contiguous index range with its own bounds, so a batch only partly in view draws only those parts.
+    /// </summary>
+    public required BatchPart[] Parts { get; init; }
 }
+
+/// <summary>One contiguous range of a batch's indices and the bounds of its triangles.</summary>
+internal readonly record struct BatchPart(Bounds Bounds, int IndexOffset, int IndexCount);
 
 /// <summary>
 /// Merges static renderers (<see cref="MeshRenderer.IsStatic"/>: scenery that never moves) into few big
@@ -38,6 +47,9 @@ internal sealed class StaticBatch
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 96f;
+
+    /// <summary>Side of the finer grid that cuts solid batches into parts culled one by one.</summary>
+    public const float PartSize = 24f;
 
     /// <summary>A renderer whose world bounds are thinner than this counts as a flat sheet.</summary>
     public const float FlatThickness = 0.02f;
@@ -70,9 +82,9 @@ internal sealed class StaticBatcher : IDisposable
     public static bool IsFlat(in Bounds worldBounds) => worldBounds.Size.Y < FlatThickness;
 
     /// <summary>
-    /// The order static scenery is merged in: solid things first, in scene order, then the flat sheets
-    /// from the highest down (scene order among sheets at one height), so each batch of ground holds its
-    /// top layer's triangles first.
+    /// The order static scenery is merged in: solid things first, part by part of the finer grid (scene
+    /// order within a part, so each part's triangles lie together), then the flat sheets from the highest
+    /// down (scene order among sheets at one height), so each batch of ground holds its top layer first.
     /// </summary>
     public static int[] DrawOrder(IReadOnlyList<Bounds> worldBounds)
     {
@@ -90,11 +102,21 @@ internal sealed class StaticBatcher : IDisposable
                 return flatA ? 1 : -1;
             }
 
-            var byHeight = flatA ? worldBounds[b].Max.Y.CompareTo(worldBounds[a].Max.Y) : 0;
-            return byHeight != 0 ? byHeight : a.CompareTo(b);
+            if (flatA)
+            {
+                var byHeight = worldBounds[b].Max.Y.CompareTo(worldBounds[a].Max.Y);
+                return byHeight != 0 ? byHeight : a.CompareTo(b);
+            }
+
+            var byPart = PartOf(worldBounds[a]).CompareTo(PartOf(worldBounds[b]));
+            return byPart != 0 ? byPart : a.CompareTo(b);
         });
         return order;
     }
+
+    /// <summary>The cell of the finer grid a renderer's centre falls in (flat sheets all share part 0).</summary>
+    public static (int X, int Z) PartOf(in Bounds worldBounds) =>
+        IsFlat(worldBounds) ? (0, 0) : ((int)MathF.Floor(worldBounds.Center.X / PartSize), (int)MathF.Floor(worldBounds.Center.Z / PartSize));
 
     /// <summary>Whether the renderer's opaque sub-meshes are drawn by the batches.</summary>
     public bool IsMerged(MeshRenderer renderer) => renderer.IsStatic && _merged.Contains(renderer);
@@ -249,7 +271,7 @@ internal sealed class StaticBatcher : IDisposable
                     builders.Add(key, builder);
                 }
 
-                builder.Add(mesh, sub, world, material.Color, _batches);
+                builder.Add(mesh, sub, world, material.Color, PartOf(bounds), _batches);
                 any = true;
                 if (seenMaterials.Add(material))
                 {
@@ -285,17 +307,31 @@ internal sealed class StaticBatcher : IDisposable
         bool ReceiveShadows,
         int Layer);
 
-    /// <summary>Collects world-space triangles of one key, cutting a new batch every 65,535 vertices.</summary>
+    /// <summary>
+    /// Collects world-space triangles of one key, cutting a new batch every 65,535 vertices and a new
+    /// part whenever the renderers move on to another cell of the finer grid.
+    /// </summary>
     private sealed class Builder(BatchKey key)
     {
         private readonly List<GpuVertex> _vertices = new();
         private readonly List<ushort> _indices = new();
+        private readonly List<BatchPart> _parts = new();
         private Vector3 _min = new(float.MaxValue);
         private Vector3 _max = new(float.MinValue);
+        private Vector3 _partMin = new(float.MaxValue);
+        private Vector3 _partMax = new(float.MinValue);
+        private (int X, int Z) _part;
+        private int _partStart;
         private int[] _map = Array.Empty<int>();
 
-        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, List<StaticBatch> output)
+        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, (int X, int Z) part, List<StaticBatch> output)
         {
+            if (part != _part)
+            {
+                ClosePart();
+                _part = part;
+            }
+
             var positions = mesh.Vertices;
             var normals = mesh.Normals.Length == positions.Length ? mesh.Normals : GpuMesh.SmoothNormals(mesh);
             var uv = mesh.Uv;
@@ -342,6 +378,9 @@ internal sealed class StaticBatcher : IDisposable
                     }
 
                     corner[k] = _map[v];
+                    var at = _vertices[corner[k]].Position;
+                    _partMin = Vector3.Min(_partMin, at);
+                    _partMax = Vector3.Max(_partMax, at);
                 }
 
                 _indices.Add((ushort)corner[0]);
@@ -352,6 +391,7 @@ internal sealed class StaticBatcher : IDisposable
 
         public void Flush(List<StaticBatch> output)
         {
+            ClosePart();
             if (_indices.Count > 0)
             {
                 var bounds = Bounds.FromMinMax(_min, _max);
@@ -359,13 +399,36 @@ internal sealed class StaticBatcher : IDisposable
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices),
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices),
                     bounds);
-                output.Add(new StaticBatch { Mesh = mesh, State = key.State, CastShadows = key.CastShadows, Layer = key.Layer, Bounds = bounds, Flat = key.Flat });
+                output.Add(new StaticBatch
+                {
+                    Mesh = mesh,
+                    State = key.State,
+                    CastShadows = key.CastShadows,
+                    Layer = key.Layer,
+                    Bounds = bounds,
+                    Flat = key.Flat,
+                    Parts = _parts.ToArray(),
+                });
             }
 
             _vertices.Clear();
             _indices.Clear();
+            _parts.Clear();
+            _partStart = 0;
             _min = new Vector3(float.MaxValue);
             _max = new Vector3(float.MinValue);
+        }
+
+        private void ClosePart()
+        {
+            if (_indices.Count > _partStart)
+            {
+                _parts.Add(new BatchPart(Bounds.FromMinMax(_partMin, _partMax), _partStart, _indices.Count - _partStart));
+            }
+
+            _partStart = _indices.Count;
+            _partMin = new Vector3(float.MaxValue);
+            _partMax = new Vector3(float.MinValue);
         }
     }
 }

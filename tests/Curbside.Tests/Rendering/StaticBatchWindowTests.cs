@@ -14,11 +14,12 @@ using Mesh = Curbside.Platform.Rendering.Mesh;
 namespace Curbside.Tests.Rendering;
 
 /// <summary>
-/// Stacked static ground (grass, a road a centimetre above it, a marking on the road) is drawn after
-/// the solid scenery, top layer first: whatever the order, the picture must show the top layer of each
-/// spot, and the solid things standing on the ground in front of it.
+/// Merged static scenery in a real window. Stacked ground (grass, a road a centimetre above it, a
+/// marking on the road) is drawn after the solid scenery, top layer first: whatever the order, the
+/// picture must show the top layer of each spot, and the solid things standing on the ground in front
+/// of it. A batch only partly in view draws only its parts in view, and those completely.
 /// </summary>
-public class GroundLayerWindowTests
+public class StaticBatchWindowTests
 {
     private const int Width = 640;
     private const int Height = 360;
@@ -75,6 +76,68 @@ public class GroundLayerWindowTests
             AssertNear(Road, At(new Vector3(1.5f, 0, 12)), "road beside the marking");
             AssertNear(Marking, At(new Vector3(0, 0, 12)), "marking on the road");
             AssertNear(Post, At(new Vector3(-1.5f, 0.5f, 8)), "post standing on the road");
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    [DisplayFact]
+    public void BatchPartlyInView_DrawsOnlyItsPartsInView()
+    {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Width, Height, "Curbside batch parts test");
+        try
+        {
+            Assert.True(IsWindowReady());
+            using var host = new HeadlessHost();
+            var engine = host.Engine;
+            engine.Screen.SetSize(Width, Height);
+            engine.Graphics.Quality.SetQualityLevel(QualitySettings.DefaultLevel, applyExpensiveChanges: true);
+            Camera camera = null!;
+            var box = TestMeshes.Box(Vector3.One);
+
+            // One box in the middle of each cell of the finer grid over one batch cell; the camera looks
+            // along the first column with a short reach, so only the nearest box is in view.
+            engine.Scenes.Register(0, "batch parts", scene =>
+            {
+                var part = StaticBatcher.PartSize;
+                for (var i = 0; i < 4; i++)
+                {
+                    for (var j = 0; j < 4; j++)
+                    {
+                        Static(scene, $"box {i} {j}", box, Post, new Vector3((part * i) + (part / 2), 0.5f, (part * j) + (part / 2)));
+                    }
+                }
+
+                var eye = scene.Create("camera");
+                eye.Tag = Camera.MainCameraTag;
+                camera = eye.AddComponent<Camera>();
+                camera.ClearFlags = CameraClearFlags.SolidColor;
+                camera.BackgroundColor = new Color(0, 0, 0);
+                camera.FieldOfView = 30;
+                camera.FarClipPlane = 20;
+                eye.Transform.Position = new Vector3(part / 2, 1.5f, (part / 2) - 6);
+                eye.Transform.LookAt(new Vector3(part / 2, 0.5f, part / 2));
+            });
+            host.LoadScene(0);
+
+            using var renderer = new RaylibRenderer();
+            var pixels = ScreenReadback.Capture(host, () => renderer.Draw(engine, Width, Height), 3, () => ScreenReadback.Read("batch-parts", Width, Height));
+            var p = camera.WorldToScreenPoint(new Vector3(StaticBatcher.PartSize / 2, 0.5f, StaticBatcher.PartSize / 2));
+            var c = pixels[((Height - 1 - (int)p.Y) * Width) + (int)p.X];
+            AssertNear(Post, Color.FromBytes(c.R, c.G, c.B), "the box in view");
+
+            var boxTriangles = box.GetTriangles(0).Length / 3;
+            Assert.Equal(16, renderer.Stats.StaticRenderers);
+            Assert.True(renderer.Stats.StaticBatches == 1, renderer.Stats.ToString());
+            Assert.True(renderer.Stats.Triangles == boxTriangles, $"only the box in view should be drawn ({boxTriangles} triangles): {renderer.Stats}");
         }
         finally
         {
