@@ -115,10 +115,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (Stopwatch.GetElapsedTime(_lastEvict, start).TotalSeconds >= EvictEverySeconds)
         {
             _lastEvict = start;
-            var before = start - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
-            _meshes.EvictUnusedSince(before);
-            _textures.EvictUnusedSince(before);
-            _targets.EvictUnusedSince(before);
+            EvictUnused(graphics, start);
         }
 
         Stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -519,6 +516,39 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>Textures uploaded and kept now.</summary>
+    internal int UploadedTextures => _textures.Count;
+
+    /// <summary>
+    /// Unloads meshes, textures and picture targets not used for <see cref="GpuMeshCache.EvictAfterSeconds"/>
+    /// before <paramref name="now"/> (a stopwatch timestamp); textures of renderers still in the scene stay.
+    /// </summary>
+    internal void EvictUnused(Graphics graphics, long now)
+    {
+        var before = now - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
+        KeepSceneTextures(graphics, now);
+        _meshes.EvictUnusedSince(before);
+        _textures.EvictUnusedSince(before);
+        _targets.EvictUnusedSince(before);
+    }
+
+    /// <summary>What the scene's renderers and merged batches still use stays uploaded, in view or not.</summary>
+    private void KeepSceneTextures(Graphics graphics, long now)
+    {
+        var renderers = graphics.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var materials = renderers[i].SharedMaterials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                if (materials[m]?.MainTexture is { } texture)
+                {
+                    _textures.Touch(texture, now);
+                }
+            }
+        }
     }
 
     /// <summary>Queues a shadow caster; flat ones wait until it is known whether anything visible lies under them.</summary>

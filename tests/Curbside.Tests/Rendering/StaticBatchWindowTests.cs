@@ -10,6 +10,7 @@ using Camera = Curbside.Platform.Rendering.Camera;
 using Color = Curbside.Platform.Rendering.Color;
 using Material = Curbside.Platform.Rendering.Material;
 using Mesh = Curbside.Platform.Rendering.Mesh;
+using Texture = Curbside.Platform.Rendering.Texture;
 
 namespace Curbside.Tests.Rendering;
 
@@ -138,6 +139,70 @@ public class StaticBatchWindowTests
             Assert.Equal(16, renderer.Stats.StaticRenderers);
             Assert.True(renderer.Stats.StaticBatches == 1, renderer.Stats.ToString());
             Assert.True(renderer.Stats.Triangles == boxTriangles, $"only the box in view should be drawn ({boxTriangles} triangles): {renderer.Stats}");
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    [DisplayFact]
+    public void TextureOutOfView_StaysUploadedWhileItsRendererIsInTheScene()
+    {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Width, Height, "Curbside texture keep test");
+        try
+        {
+            Assert.True(IsWindowReady());
+            using var host = new HeadlessHost();
+            var engine = host.Engine;
+            engine.Screen.SetSize(Width, Height);
+            SceneObject eye = null!;
+            SceneObject crate = null!;
+            engine.Scenes.Register(0, "texture keep", scene =>
+            {
+                var texture = new Texture(2, 2, "crate");
+                texture.Apply();
+                crate = scene.Create("crate");
+                crate.Transform.Position = new Vector3(0, 0.5f, 5);
+                crate.AddComponent<MeshFilter>().SharedMesh = TestMeshes.Box(Vector3.One);
+                crate.AddComponent<MeshRenderer>().SharedMaterial = new Material("crate", Color.White) { MainTexture = texture };
+                eye = scene.Create("camera");
+                eye.Tag = Camera.MainCameraTag;
+                eye.AddComponent<Camera>();
+                eye.Transform.Position = new Vector3(0, 1, 0);
+            });
+            host.LoadScene(0);
+
+            using var renderer = new RaylibRenderer();
+            void Frame()
+            {
+                host.Step();
+                renderer.Draw(engine, Width, Height);
+                Rlgl.DrawRenderBatchActive();
+            }
+
+            Frame();
+            Assert.Equal(1, renderer.UploadedTextures);
+
+            // Turned away for a minute: the crate is not drawn, but it is still in the scene.
+            eye.Transform.EulerAngles = new Vector3(0, 180, 0);
+            Frame();
+            var minute = System.Diagnostics.Stopwatch.Frequency * 60;
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.EvictUnused(engine.Graphics, now + minute);
+            Assert.Equal(1, renderer.UploadedTextures);
+
+            // Gone from the scene: its texture goes too.
+            engine.Destroy(crate);
+            Frame();
+            renderer.EvictUnused(engine.Graphics, now + (2 * minute));
+            Assert.Equal(0, renderer.UploadedTextures);
         }
         finally
         {
