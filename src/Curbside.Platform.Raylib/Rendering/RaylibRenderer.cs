@@ -566,34 +566,51 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Which parts of a batch the camera (or, given <paramref name="shadow"/>, the shadow box) takes in:
-    /// false when none; all of them leave <paramref name="count"/> 0 (draw the whole mesh); otherwise the
-    /// ranges to draw, adjoining ones joined, are added to <paramref name="parts"/>.
+    /// Which parts of a batch the camera (or, given <paramref name="shadow"/>, the shadow box) takes in,
+    /// each without its small details when it is farther from the camera than the detail distance:
+    /// false when none; all of them, whole, leave <paramref name="count"/> 0 (draw the whole mesh);
+    /// otherwise the ranges to draw, adjoining ones joined, are added to <paramref name="parts"/>.
     /// </summary>
     private static bool VisibleParts(StaticBatch batch, in ViewSetup view, ShadowPass? shadow, PartRanges parts, out int first, out int count)
     {
         first = parts.Count;
         count = 0;
         var all = batch.Parts;
-        if (all.Length <= 1 || batch.Mesh.Whole is not { } whole)
+        if (all.Length == 0 || batch.Mesh.Whole is not { } whole)
         {
             return true;
         }
 
+        const float farSquared = StaticBatcher.DetailDistance * StaticBatcher.DetailDistance;
         var seen = 0;
+        var inFull = true;
         for (var i = 0; i < all.Length; i++)
         {
             ref readonly var part = ref all[i];
             if (shadow is null ? view.Sees(part.Bounds) : shadow.Contains(part.Bounds))
             {
-                parts.Add(whole.Vao, part.IndexOffset, part.IndexCount, first);
-                seen++;
+                var indices = part.IndexCount;
+                if (part.FarIndexCount < indices && Vector3.DistanceSquared(Vector3.Clamp(view.Position, part.Bounds.Min, part.Bounds.Max), view.Position) > farSquared)
+                {
+                    indices = part.FarIndexCount;
+                    inFull = false;
+                }
+
+                if (indices > 0)
+                {
+                    parts.Add(whole.Vao, part.IndexOffset, indices, first);
+                    seen++;
+                }
+            }
+            else
+            {
+                inFull = false;
             }
         }
 
-        if (seen == all.Length || seen == 0)
+        if ((inFull && seen == all.Length) || seen == 0)
         {
-            // All in: one draw of the whole mesh; none in: nothing. Either way the ranges are not needed.
+            // All in, in full: one draw of the whole mesh; none in: nothing. Either way the ranges are not needed.
             parts.Truncate(first);
             return seen > 0;
         }

@@ -31,8 +31,12 @@ internal sealed class StaticBatch
     public required BatchPart[] Parts { get; init; }
 }
 
-/// <summary>One contiguous range of a batch's indices and the bounds of its triangles.</summary>
-internal readonly record struct BatchPart(Bounds Bounds, int IndexOffset, int IndexCount);
+/// <summary>
+/// One contiguous range of a batch's indices and the bounds of its triangles. Its small details (see
+/// <see cref="StaticBatcher.DetailSize"/>) come last, so the first <paramref name="FarIndexCount"/> indices
+/// draw the part without them, as it is drawn from farther than <see cref="StaticBatcher.DetailDistance"/>.
+/// </summary>
+internal readonly record struct BatchPart(Bounds Bounds, int IndexOffset, int IndexCount, int FarIndexCount);
 
 /// <summary>
 /// Merges static renderers (<see cref="MeshRenderer.IsStatic"/>: scenery that never moves) into few big
@@ -50,6 +54,15 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Side of the finer grid that cuts solid batches into parts culled one by one.</summary>
     public const float PartSize = 24f;
+
+    /// <summary>A solid renderer no bigger than this each way is a small detail (a wheel, a lamp, a mirror, a bin).</summary>
+    public const float DetailSize = 0.8f;
+
+    /// <summary>
+    /// Beyond this (metres from the camera to a part's bounds) a part is drawn without its small details:
+    /// a detail is then at most about seven pixels across on a 720-line picture.
+    /// </summary>
+    public const float DetailDistance = 70f;
 
     /// <summary>A renderer whose world bounds are thinner than this counts as a flat sheet.</summary>
     public const float FlatThickness = 0.02f;
@@ -78,12 +91,20 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>Whether world bounds are those of a small solid detail, left out of parts seen from far.</summary>
+    public static bool IsDetail(in Bounds worldBounds)
+    {
+        var size = worldBounds.Size;
+        return !IsFlat(worldBounds) && size.X <= DetailSize && size.Y <= DetailSize && size.Z <= DetailSize;
+    }
+
     /// <summary>Whether world bounds are those of a flat horizontal sheet.</summary>
     public static bool IsFlat(in Bounds worldBounds) => worldBounds.Size.Y < FlatThickness;
 
     /// <summary>
     /// The order static scenery is merged in: solid things first, part by part of the finer grid (scene
-    /// order within a part, so each part's triangles lie together), then the flat sheets from the highest
+    /// order within a part, small details after the rest, so each part's triangles lie together and its
+    /// far version is a prefix of it), then the flat sheets from the highest
     /// down (scene order among sheets at one height), so each batch of ground holds its top layer first.
     /// </summary>
     public static int[] DrawOrder(IReadOnlyList<Bounds> worldBounds)
@@ -109,7 +130,13 @@ internal sealed class StaticBatcher : IDisposable
             }
 
             var byPart = PartOf(worldBounds[a]).CompareTo(PartOf(worldBounds[b]));
-            return byPart != 0 ? byPart : a.CompareTo(b);
+            if (byPart != 0)
+            {
+                return byPart;
+            }
+
+            var byDetail = IsDetail(worldBounds[a]).CompareTo(IsDetail(worldBounds[b]));
+            return byDetail != 0 ? byDetail : a.CompareTo(b);
         });
         return order;
     }
@@ -271,7 +298,7 @@ internal sealed class StaticBatcher : IDisposable
                     builders.Add(key, builder);
                 }
 
-                builder.Add(mesh, sub, world, material.Color, PartOf(bounds), _batches);
+                builder.Add(mesh, sub, world, material.Color, PartOf(bounds), IsDetail(bounds), _batches);
                 any = true;
                 if (seenMaterials.Add(material))
                 {
@@ -322,14 +349,20 @@ internal sealed class StaticBatcher : IDisposable
         private Vector3 _partMax = new(float.MinValue);
         private (int X, int Z) _part;
         private int _partStart;
+        private int _partFar = -1;
         private int[] _map = Array.Empty<int>();
 
-        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, (int X, int Z) part, List<StaticBatch> output)
+        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, (int X, int Z) part, bool detail, List<StaticBatch> output)
         {
             if (part != _part)
             {
                 ClosePart();
                 _part = part;
+            }
+
+            if (detail && _partFar < 0)
+            {
+                _partFar = _indices.Count;
             }
 
             var positions = mesh.Vertices;
@@ -355,6 +388,7 @@ internal sealed class StaticBatcher : IDisposable
                 {
                     Flush(output);
                     Array.Fill(_map, -1, 0, positions.Length);
+                    _partFar = detail ? 0 : -1;
                 }
 
                 for (var k = 0; k < 3; k++)
@@ -423,10 +457,12 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (_indices.Count > _partStart)
             {
-                _parts.Add(new BatchPart(Bounds.FromMinMax(_partMin, _partMax), _partStart, _indices.Count - _partStart));
+                var far = _partFar < 0 ? _indices.Count : _partFar;
+                _parts.Add(new BatchPart(Bounds.FromMinMax(_partMin, _partMax), _partStart, _indices.Count - _partStart, far - _partStart));
             }
 
             _partStart = _indices.Count;
+            _partFar = -1;
             _partMin = new Vector3(float.MaxValue);
             _partMax = new Vector3(float.MinValue);
         }

@@ -39,6 +39,63 @@ public class StaticBatchWindowTests
 
         // The last one is 2.4 cm thick: a slab, not a sheet.
         Assert.Equal(new[] { 1, 4, 6, 2, 5, 3, 0 }, StaticBatcher.DrawOrder(bounds));
+
+        // Within a part small details come after the rest, so the part's far version is a prefix of it;
+        // a detail in another part keeps to its part.
+        Bounds At(float x, float half) => new(new Vector3(x, half, 0), new Vector3(half, half, half));
+        var part = StaticBatcher.PartSize;
+        var withDetails = new[] { At(1, 0.2f), At(2, 1f), At(part + 1, 0.2f), At(3, 0.3f), At(4, 2f) };
+        Assert.Equal(new[] { 1, 4, 0, 3, 2 }, StaticBatcher.DrawOrder(withDetails));
+    }
+
+    [DisplayFact]
+    public void FarPart_IsDrawnWithoutItsSmallDetails()
+    {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Width, Height, "Curbside far detail test");
+        try
+        {
+            Assert.True(IsWindowReady());
+            using var host = new HeadlessHost();
+            var engine = host.Engine;
+            engine.Screen.SetSize(Width, Height);
+            engine.Graphics.Quality.SetQualityLevel(QualitySettings.DefaultLevel, applyExpensiveChanges: true);
+            SceneObject eye = null!;
+            var house = TestMeshes.Box(new Vector3(3, 2, 3));
+            var bin = TestMeshes.Box(new Vector3(0.5f, 0.7f, 0.5f));
+            var centre = new Vector3(StaticBatcher.PartSize / 2, 0, StaticBatcher.PartSize / 2);
+            engine.Scenes.Register(0, "far details", scene =>
+            {
+                Static(scene, "bin", bin, Post, centre + new Vector3(2.5f, 0.35f, 0));
+                Static(scene, "house", house, Road, centre + new Vector3(0, 1, 0));
+                eye = scene.Create("camera");
+                eye.Tag = Camera.MainCameraTag;
+                var camera = eye.AddComponent<Camera>();
+                camera.ClearFlags = CameraClearFlags.SolidColor;
+                camera.BackgroundColor = new Color(0, 0, 0);
+            });
+            host.LoadScene(0);
+
+            using var renderer = new RaylibRenderer();
+            var houseTriangles = house.GetTriangles(0).Length / 3;
+            var binTriangles = bin.GetTriangles(0).Length / 3;
+            foreach (var (distance, expected) in new[] { (10f, houseTriangles + binTriangles), (StaticBatcher.DetailDistance + 10, houseTriangles), (30f, houseTriangles + binTriangles) })
+            {
+                eye.Transform.Position = centre + new Vector3(0, 2, -distance);
+                eye.Transform.LookAt(centre);
+                ScreenReadback.Capture(host, () => renderer.Draw(engine, Width, Height), 2, () => string.Empty);
+                Assert.True(renderer.Stats.Triangles == expected, $"from {distance} m: {expected} triangles expected, {renderer.Stats}");
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
     }
 
     [DisplayFact]
