@@ -110,6 +110,10 @@ internal struct DrawItem
     public Vector4 Color;
     public float Depth;
 
+    // Only some parts of a merged batch: PartCount ranges from FirstPart in the frame's part ranges (0: the whole mesh).
+    public int FirstPart;
+    public int PartCount;
+
     public void SetWorld(in Matrix4x4 m)
     {
         Row0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
@@ -253,6 +257,26 @@ internal sealed class DrawQueue
     {
         var d = (long)Math.Clamp(depth * 16f, 0f, 65535f);
         return ((long)(group & 0x7FFF) << 48) | ((long)mesh.Id << 28) | ((long)((subMesh + 1) & 0xFFF) << 16) | d;
+    }
+
+    /// <summary>
+    /// Key for merged static scenery: the sort group, then near to far (each batch is a mesh of its own,
+    /// so there is nothing to instance; nearer batches first let the depth test spare the pixels they hide).
+    /// </summary>
+    public static long NearFirstKey(int group, GpuMesh mesh, float depth)
+    {
+        var d = (long)Math.Clamp(depth * 16f, 0f, 65535f);
+        return ((long)(group & 0x7FFF) << 48) | (d << 28) | (long)(mesh.Id & 0xFFFFFFF);
+    }
+
+    /// <summary>
+    /// Key for flat sheets of ground: the highest layer first (so the layers under it fail the depth test
+    /// before they are shaded), then the sort group, then the order they were made in.
+    /// </summary>
+    public static long LayerKey(float top, int group, int index)
+    {
+        var height = (long)Math.Clamp((4096f - top) * 256f, 0f, (float)0x3FFFFF);
+        return (height << 40) | ((long)(group & 0xFFFFF) << 20) | (long)(index & 0xFFFFF);
     }
 
     /// <summary>Key for blended things: far to near.</summary>

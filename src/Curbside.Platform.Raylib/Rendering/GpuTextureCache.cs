@@ -10,7 +10,9 @@ namespace Curbside.Platform.Raylib.Rendering;
 /// <summary>
 /// GPU copies of platform textures (RGBA8, row 0 on top), keyed by the texture object, uploaded again
 /// when its version changes; filter, wrap and mipmaps follow the texture's settings. Unused entries are
-/// unloaded after <see cref="GpuMeshCache.EvictAfterSeconds"/>, and released ones (<see cref="Texture.Release"/>) at the next sweep.
+/// unloaded after <see cref="GpuMeshCache.EvictAfterSeconds"/>, and released ones (<see cref="Texture.Release"/>) at the next sweep;
+/// the renderer touches the textures of every renderer still in the scene first, so a texture out of view
+/// for a while is not uploaded (and its mipmaps made) again mid-drive when it comes back into view.
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
@@ -40,6 +42,15 @@ internal sealed class GpuTextureCache : IDisposable
         }
 
         return entry.Id;
+    }
+
+    /// <summary>Marks an uploaded texture as still wanted (a renderer of the scene uses it, in view or not).</summary>
+    public void Touch(Texture texture, long now)
+    {
+        if (_entries.TryGetValue(texture, out var entry))
+        {
+            entry.LastUsed = now;
+        }
     }
 
     public void EvictUnusedSince(long before)

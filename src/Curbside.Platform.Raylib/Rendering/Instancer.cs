@@ -96,6 +96,47 @@ internal struct DrawRun
     public int State;
     public int First;
     public int Count;
+    public int FirstPart;
+    public int PartCount;
+}
+
+/// <summary>
+/// The index ranges of the merged-batch parts that are in view this frame, for the draws of both the
+/// scene and the shadow pass (a draw item names a slice of them). Grows as needed, never shrinks.
+/// </summary>
+internal sealed class PartRanges
+{
+    private GpuRange[] _ranges = new GpuRange[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<GpuRange> Slice(int first, int count) => _ranges.AsSpan(first, count);
+
+    public void Clear() => Count = 0;
+
+    /// <summary>Forgets the ranges added from <paramref name="count"/> on.</summary>
+    public void Truncate(int count) => Count = Math.Min(Count, count);
+
+    /// <summary>Adds a range, or lengthens the last one when this one follows straight on from it.</summary>
+    public void Add(uint vao, int indexOffset, int indexCount, int sliceStart)
+    {
+        if (Count > sliceStart)
+        {
+            ref var last = ref _ranges[Count - 1];
+            if (last.Vao == vao && last.IndexOffset + last.IndexCount == indexOffset)
+            {
+                last = last with { IndexCount = last.IndexCount + indexCount };
+                return;
+            }
+        }
+
+        if (Count == _ranges.Length)
+        {
+            Array.Resize(ref _ranges, Count * 2);
+        }
+
+        _ranges[Count++] = new GpuRange(vao, indexOffset, indexCount);
+    }
 }
 
 /// <summary>
@@ -123,7 +164,8 @@ internal sealed class Instancer
             if (group && RunCount > 0)
             {
                 ref var last = ref _runs[RunCount - 1];
-                if (ReferenceEquals(last.Mesh, item.Mesh) && last.SubMesh == item.SubMesh && last.State == item.State && last.First + last.Count == index)
+                if (ReferenceEquals(last.Mesh, item.Mesh) && last.SubMesh == item.SubMesh && last.State == item.State && last.First + last.Count == index
+                    && item.PartCount == 0 && last.PartCount == 0)
                 {
                     last.Count++;
                     continue;
@@ -135,13 +177,23 @@ internal sealed class Instancer
                 Array.Resize(ref _runs, RunCount * 2);
             }
 
-            _runs[RunCount++] = new DrawRun { Mesh = item.Mesh, SubMesh = item.SubMesh, State = item.State, First = index, Count = 1 };
+            _runs[RunCount++] = new DrawRun { Mesh = item.Mesh, SubMesh = item.SubMesh, State = item.State, First = index, Count = 1, FirstPart = item.FirstPart, PartCount = item.PartCount };
         }
     }
 
-    /// <summary>Draws one run; its instance rows are read from <paramref name="instances"/> (already uploaded).</summary>
-    public static unsafe void Draw(in DrawRun run, InstanceBuffer instances, RenderStats stats)
+    /// <summary>Draws one run (only the listed parts of a batch seen in part); its instance rows are read from <paramref name="instances"/> (already uploaded).</summary>
+    public static unsafe void Draw(in DrawRun run, InstanceBuffer instances, PartRanges parts, RenderStats stats)
     {
+        if (run.PartCount > 0)
+        {
+            foreach (var r in parts.Slice(run.FirstPart, run.PartCount))
+            {
+                DrawRange(r, run, instances, stats);
+            }
+
+            return;
+        }
+
         var whole = run.SubMesh < 0 ? run.Mesh.Whole : null;
         if (whole is { } w)
         {

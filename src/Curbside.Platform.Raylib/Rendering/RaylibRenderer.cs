@@ -115,10 +115,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (Stopwatch.GetElapsedTime(_lastEvict, start).TotalSeconds >= EvictEverySeconds)
         {
             _lastEvict = start;
-            var before = start - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
-            _meshes.EvictUnusedSince(before);
-            _textures.EvictUnusedSince(before);
-            _targets.EvictUnusedSince(before);
+            EvictUnused(graphics, start);
 
             // Renumber from scratch now and then, so states no longer drawn (and their textures) are let go.
             _states.Clear();
@@ -278,7 +275,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (shadows)
         {
             var shadowStart = StartPass();
-            shadow.Render(Instancing, Stats);
+            shadow.Render(Instancing, scene.Parts, Stats);
             Stats.ShadowMilliseconds += EndPass(shadowStart);
         }
         else
@@ -445,11 +442,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        var parts = scene.Parts;
+        parts.Clear();
         var batches = _static.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if ((view.CullingMask & (1 << b.Layer)) != 0 && view.Sees(b.Bounds))
+            if ((view.CullingMask & (1 << b.Layer)) != 0 && view.Sees(b.Bounds) && VisibleParts(b, view, null, parts, out var firstPart, out var partCount))
             {
                 if (shadows && b.State.ReceiveShadows)
                 {
@@ -458,7 +457,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
                 var state = _states.Intern(b.State);
                 var depth = view.DepthOf(b.Bounds.Center);
-                ref var item = ref scene.Opaque.Add(DrawQueue.GroupKey(ScenePass.GroupOf(b.State, state, shadows, worldSpace: true), b.Mesh, 0, depth));
+                var group = ScenePass.GroupOf(b.State, state, shadows, worldSpace: true);
+                ref var item = ref b.Flat ? ref scene.Ground.Add(DrawQueue.LayerKey(b.Bounds.Max.Y, group, i)) : ref scene.Opaque.Add(DrawQueue.NearFirstKey(group, b.Mesh, depth));
                 item.Mesh = b.Mesh;
                 item.SubMesh = 0;
                 item.State = state;
@@ -467,11 +467,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 item.Row2 = IdentityRow2;
                 item.Color = Vector4.One;
                 item.Depth = depth;
+                item.FirstPart = firstPart;
+                item.PartCount = partCount;
             }
 
-            if (shadows && b.CastShadows && shadow.Contains(b.Bounds))
+            if (shadows && b.CastShadows && shadow.Contains(b.Bounds) && VisibleParts(b, view, shadow, parts, out var firstCaster, out var casterCount))
             {
-                AddCaster(casters, b.Mesh, 0, Matrix4x4.Identity, b.Bounds);
+                ref var caster = ref AddCaster(casters, b.Mesh, 0, Matrix4x4.Identity, b.Bounds);
+                caster.FirstPart = firstCaster;
+                caster.PartCount = casterCount;
             }
         }
 
@@ -523,8 +527,41 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         return false;
     }
 
+    /// <summary>Textures uploaded and kept now.</summary>
+    internal int UploadedTextures => _textures.Count;
+
+    /// <summary>
+    /// Unloads meshes, textures and picture targets not used for <see cref="GpuMeshCache.EvictAfterSeconds"/>
+    /// before <paramref name="now"/> (a stopwatch timestamp); textures of renderers still in the scene stay.
+    /// </summary>
+    internal void EvictUnused(Graphics graphics, long now)
+    {
+        var before = now - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
+        KeepSceneTextures(graphics, now);
+        _meshes.EvictUnusedSince(before);
+        _textures.EvictUnusedSince(before);
+        _targets.EvictUnusedSince(before);
+    }
+
+    /// <summary>What the scene's renderers and merged batches still use stays uploaded, in view or not.</summary>
+    private void KeepSceneTextures(Graphics graphics, long now)
+    {
+        var renderers = graphics.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var materials = renderers[i].SharedMaterials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                if (materials[m]?.MainTexture is { } texture)
+                {
+                    _textures.Touch(texture, now);
+                }
+            }
+        }
+    }
+
     /// <summary>Queues a shadow caster; flat ones wait until it is known whether anything visible lies under them.</summary>
-    private void AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds)
+    private ref DrawItem AddCaster(DrawQueue casters, GpuMesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds)
     {
         var key = DrawQueue.GroupKey(0, mesh, subMesh, 0);
         ref var caster = ref ShadowCasterFilter.IsFlat(bounds) ? ref _flatCasters.Hold(bounds, key) : ref casters.Add(key);
@@ -532,6 +569,63 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         caster.SubMesh = subMesh;
         caster.SetWorld(world);
         caster.Color = Vector4.One;
+        caster.FirstPart = 0;
+        caster.PartCount = 0;
+        return ref caster;
+    }
+
+    /// <summary>
+    /// Which parts of a batch the camera (or, given <paramref name="shadow"/>, the shadow box) takes in,
+    /// each without its small details when it is farther from the camera than the detail distance:
+    /// false when none; all of them, whole, leave <paramref name="count"/> 0 (draw the whole mesh);
+    /// otherwise the ranges to draw, adjoining ones joined, are added to <paramref name="parts"/>.
+    /// </summary>
+    private static bool VisibleParts(StaticBatch batch, in ViewSetup view, ShadowPass? shadow, PartRanges parts, out int first, out int count)
+    {
+        first = parts.Count;
+        count = 0;
+        var all = batch.Parts;
+        if (all.Length == 0 || batch.Mesh.Whole is not { } whole)
+        {
+            return true;
+        }
+
+        const float farSquared = StaticBatcher.DetailDistance * StaticBatcher.DetailDistance;
+        var seen = 0;
+        var inFull = true;
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var part = ref all[i];
+            if (shadow is null ? view.Sees(part.Bounds) : shadow.Contains(part.Bounds))
+            {
+                var indices = part.IndexCount;
+                if (part.FarIndexCount < indices && Vector3.DistanceSquared(Vector3.Clamp(view.Position, part.Bounds.Min, part.Bounds.Max), view.Position) > farSquared)
+                {
+                    indices = part.FarIndexCount;
+                    inFull = false;
+                }
+
+                if (indices > 0)
+                {
+                    parts.Add(whole.Vao, part.IndexOffset, indices, first);
+                    seen++;
+                }
+            }
+            else
+            {
+                inFull = false;
+            }
+        }
+
+        if ((inFull && seen == all.Length) || seen == 0)
+        {
+            // All in, in full: one draw of the whole mesh; none in: nothing. Either way the ranges are not needed.
+            parts.Truncate(first);
+            return seen > 0;
+        }
+
+        count = parts.Count - first;
+        return true;
     }
 
     private static void BindTarget(PostImage? target, int width, int height)

@@ -131,7 +131,9 @@ internal sealed class SurfaceProgram : IDisposable
 
 /// <summary>
 /// The camera's surfaces: opaque things grouped by shader variant, material state and mesh (instanced
-/// when the same mesh repeats), then — after the sky — blended things far to near, then additive ones.
+/// when the same mesh repeats), then the flat sheets of ground from the top layer down (what covers the
+/// ground is drawn before it, so the rasteriser shades few ground pixels twice), then — after the sky —
+/// blended things far to near, then additive ones.
 /// Each material state picks the smallest shader variant that draws it (<see cref="Shaders.FeaturesFor"/>);
 /// variants are compiled on first use.
 /// </summary>
@@ -164,6 +166,12 @@ internal sealed class ScenePass : IDisposable
 
     public DrawQueue Opaque { get; } = new();
 
+    /// <summary>The frame's visible parts of merged batches, which draw items may name.</summary>
+    public PartRanges Parts { get; } = new();
+
+    /// <summary>Flat sheets of ground, drawn after the rest of the opaque things, top layer first.</summary>
+    public DrawQueue Ground { get; } = new();
+
     public DrawQueue Transparent { get; } = new();
 
     public DrawQueue Additive { get; } = new();
@@ -182,6 +190,7 @@ internal sealed class ScenePass : IDisposable
     public void Clear()
     {
         Opaque.Clear();
+        Ground.Clear();
         Transparent.Clear();
         Additive.Clear();
     }
@@ -190,17 +199,19 @@ internal sealed class ScenePass : IDisposable
     public void Prepare(bool instancing, RenderStats stats)
     {
         Opaque.Sort();
+        Ground.Sort();
         Transparent.Sort();
         Additive.Sort();
         _instances.Clear();
         _runs.Clear();
         _runs.AddRuns(Opaque, _instances, instancing);
+        _runs.AddRuns(Ground, _instances, instancing);
         _opaqueRuns = _runs.RunCount;
         _runs.AddRuns(Transparent, _instances, group: false);
         _transparentRuns = _runs.RunCount;
         _runs.AddRuns(Additive, _instances, instancing);
         _instances.Upload();
-        stats.VisibleItems += Opaque.Count + Transparent.Count + Additive.Count;
+        stats.VisibleItems += Opaque.Count + Ground.Count + Transparent.Count + Additive.Count;
         for (var i = 0; i < _runs.RunCount; i++)
         {
             if (_runs[i].Count > 1)
@@ -329,7 +340,7 @@ internal sealed class ScenePass : IDisposable
                 _currentWorldSpace = worldSpace;
             }
 
-            Instancer.Draw(run, _instances, stats);
+            Instancer.Draw(run, _instances, Parts, stats);
         }
     }
 

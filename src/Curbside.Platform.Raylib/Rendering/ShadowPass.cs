@@ -105,7 +105,7 @@ internal sealed class ShadowPass : IDisposable
     public bool Contains(in Bounds worldBounds) => new ShadowFit(LightView, HalfSize, NearZ, FarZ).Contains(worldBounds);
 
     /// <summary>Draws the queued casters into the depth texture; leaves the framebuffer unbound.</summary>
-    public void Render(bool instancing, RenderStats stats)
+    public void Render(bool instancing, PartRanges parts, RenderStats stats)
     {
         _casters.Sort();
         _instances.Clear();
@@ -127,7 +127,7 @@ internal sealed class ShadowPass : IDisposable
         var before = stats.DrawCalls;
         for (var i = 0; i < _runs.RunCount; i++)
         {
-            Instancer.Draw(_runs[i], _instances, stats);
+            Instancer.Draw(_runs[i], _instances, parts, stats);
         }
 
         stats.ShadowDrawCalls += stats.DrawCalls - before;

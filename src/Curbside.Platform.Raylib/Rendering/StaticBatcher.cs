@@ -16,7 +16,27 @@ internal sealed class StaticBatch
     public required int Layer { get; init; }
 
     public required Bounds Bounds { get; init; }
+
+    /// <summary>
+    /// Flat horizontal sheets only (ground, car parks, roads, markings), their higher layers first: drawn
+    /// after everything else, top layer first, so the depth test turns away the covered pixels of the
+    /// layers beneath before they are shaded.
+    /// </summary>
+    public required bool Flat { get; init; }
+
+    /// <summary>
+    /// The batch's triangles cut by a finer grid (<see cref="StaticBatcher.PartSize"/>), each part one
+    /// contiguous index range with its own bounds, so a batch only partly in view draws only those parts.
+    /// </summary>
+    public required BatchPart[] Parts { get; init; }
 }
+
+/// <summary>
+/// One contiguous range of a batch's indices and the bounds of its triangles. Its small details (see
+/// <see cref="StaticBatcher.DetailSize"/>) come last, so the first <paramref name="FarIndexCount"/> indices
+/// draw the part without them, as it is drawn from farther than <see cref="StaticBatcher.DetailDistance"/>.
+/// </summary>
+internal readonly record struct BatchPart(Bounds Bounds, int IndexOffset, int IndexCount, int FarIndexCount);
 
 /// <summary>
 /// Merges static renderers (<see cref="MeshRenderer.IsStatic"/>: scenery that never moves) into few big
@@ -25,10 +45,27 @@ internal sealed class StaticBatch
 /// <see cref="Graphics.StaticVersion"/> changes (static renderers came or went). Static means not moving:
 /// a merged renderer whose transform, mesh or materials change after all is taken out of the batches and
 /// drawn on its own from then on (one rebuild), so the picture stays right. Blended sub-meshes are never merged.
+/// Flat sheets (under <see cref="FlatThickness"/> thick) are batched apart from the rest, in order from the
+/// highest to the lowest, so that a software rasteriser shades each pixel of the stacked ground once.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 96f;
+
+    /// <summary>Side of the finer grid that cuts solid batches into parts culled one by one.</summary>
+    public const float PartSize = 24f;
+
+    /// <summary>A solid renderer no bigger than this each way is a small detail (a wheel, a lamp, a mirror, a bin).</summary>
+    public const float DetailSize = 0.8f;
+
+    /// <summary>
+    /// Beyond this (metres from the camera to a part's bounds) a part is drawn without its small details:
+    /// a detail is then at most about seven pixels across on a 720-line picture.
+    /// </summary>
+    public const float DetailDistance = 70f;
+
+    /// <summary>A renderer whose world bounds are thinner than this counts as a flat sheet.</summary>
+    public const float FlatThickness = 0.02f;
 
     private readonly List<StaticBatch> _batches = new();
     private readonly List<Source> _sources = new();
@@ -53,6 +90,60 @@ internal sealed class StaticBatcher : IDisposable
             _builtVersion = int.MinValue;
         }
     }
+
+    /// <summary>Whether world bounds are those of a small solid detail, left out of parts seen from far.</summary>
+    public static bool IsDetail(in Bounds worldBounds)
+    {
+        var size = worldBounds.Size;
+        return !IsFlat(worldBounds) && size.X <= DetailSize && size.Y <= DetailSize && size.Z <= DetailSize;
+    }
+
+    /// <summary>Whether world bounds are those of a flat horizontal sheet.</summary>
+    public static bool IsFlat(in Bounds worldBounds) => worldBounds.Size.Y < FlatThickness;
+
+    /// <summary>
+    /// The order static scenery is merged in: solid things first, part by part of the finer grid (scene
+    /// order within a part, small details after the rest, so each part's triangles lie together and its
+    /// far version is a prefix of it), then the flat sheets from the highest
+    /// down (scene order among sheets at one height), so each batch of ground holds its top layer first.
+    /// </summary>
+    public static int[] DrawOrder(IReadOnlyList<Bounds> worldBounds)
+    {
+        var order = new int[worldBounds.Count];
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+
+        Array.Sort(order, (a, b) =>
+        {
+            bool flatA = IsFlat(worldBounds[a]), flatB = IsFlat(worldBounds[b]);
+            if (flatA != flatB)
+            {
+                return flatA ? 1 : -1;
+            }
+
+            if (flatA)
+            {
+                var byHeight = worldBounds[b].Max.Y.CompareTo(worldBounds[a].Max.Y);
+                return byHeight != 0 ? byHeight : a.CompareTo(b);
+            }
+
+            var byPart = PartOf(worldBounds[a]).CompareTo(PartOf(worldBounds[b]));
+            if (byPart != 0)
+            {
+                return byPart;
+            }
+
+            var byDetail = IsDetail(worldBounds[a]).CompareTo(IsDetail(worldBounds[b]));
+            return byDetail != 0 ? byDetail : a.CompareTo(b);
+        });
+        return order;
+    }
+
+    /// <summary>The cell of the finer grid a renderer's centre falls in (flat sheets all share part 0).</summary>
+    public static (int X, int Z) PartOf(in Bounds worldBounds) =>
+        IsFlat(worldBounds) ? (0, 0) : ((int)MathF.Floor(worldBounds.Center.X / PartSize), (int)MathF.Floor(worldBounds.Center.Z / PartSize));
 
     /// <summary>Whether the renderer's opaque sub-meshes are drawn by the batches.</summary>
     public bool IsMerged(MeshRenderer renderer) => renderer.IsStatic && _merged.Contains(renderer);
@@ -166,8 +257,8 @@ internal sealed class StaticBatcher : IDisposable
 
         _demoted = stillThere;
 
-        var builders = new Dictionary<BatchKey, Builder>();
-        var seenMaterials = new HashSet<Material>();
+        var candidates = new List<Candidate>();
+        var candidateBounds = new List<Bounds>();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -176,9 +267,18 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
 
+            var bounds = GpuMesh.Measure(mesh.Vertices).Transformed(r.Transform.LocalToWorldMatrix);
+            candidates.Add(new Candidate(r, mesh, bounds, IsFlat(bounds)));
+            candidateBounds.Add(bounds);
+        }
+
+        var builders = new Dictionary<BatchKey, Builder>();
+        var seenMaterials = new HashSet<Material>();
+        foreach (var index in DrawOrder(candidateBounds))
+        {
+            var (r, mesh, bounds, flat) = candidates[index];
             var materials = r.SharedMaterials;
             var world = r.Transform.LocalToWorldMatrix;
-            var bounds = GpuMesh.Measure(mesh.Vertices).Transformed(world);
             var cellX = (int)MathF.Floor(bounds.Center.X / CellSize);
             var cellZ = (int)MathF.Floor(bounds.Center.Z / CellSize);
             var any = false;
@@ -191,14 +291,14 @@ internal sealed class StaticBatcher : IDisposable
                 }
 
                 var state = MaterialState.Of(material, r.ReceiveShadows);
-                var key = new BatchKey(state, r.CastShadows, r.SceneObject.Layer, cellX, cellZ);
+                var key = new BatchKey(state, r.CastShadows, r.SceneObject.Layer, cellX, cellZ, flat);
                 if (!builders.TryGetValue(key, out var builder))
                 {
                     builder = new Builder(key);
                     builders.Add(key, builder);
                 }
 
-                builder.Add(mesh, sub, world, material.Color, _batches);
+                builder.Add(mesh, sub, world, material.Color, PartOf(bounds), IsDetail(bounds), _batches);
                 any = true;
                 if (seenMaterials.Add(material))
                 {
@@ -219,7 +319,9 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private readonly record struct BatchKey(MaterialState State, bool CastShadows, int Layer, int CellX, int CellZ);
+    private readonly record struct BatchKey(MaterialState State, bool CastShadows, int Layer, int CellX, int CellZ, bool Flat);
+
+    private readonly record struct Candidate(MeshRenderer Renderer, Mesh Mesh, Bounds Bounds, bool Flat);
 
     private sealed record Source(
         MeshRenderer Renderer,
@@ -232,17 +334,37 @@ internal sealed class StaticBatcher : IDisposable
         bool ReceiveShadows,
         int Layer);
 
-    /// <summary>Collects world-space triangles of one key, cutting a new batch every 65,535 vertices.</summary>
+    /// <summary>
+    /// Collects world-space triangles of one key, cutting a new batch every 65,535 vertices and a new
+    /// part whenever the renderers move on to another cell of the finer grid.
+    /// </summary>
     private sealed class Builder(BatchKey key)
     {
         private readonly List<GpuVertex> _vertices = new();
         private readonly List<ushort> _indices = new();
+        private readonly List<BatchPart> _parts = new();
         private Vector3 _min = new(float.MaxValue);
         private Vector3 _max = new(float.MinValue);
+        private Vector3 _partMin = new(float.MaxValue);
+        private Vector3 _partMax = new(float.MinValue);
+        private (int X, int Z) _part;
+        private int _partStart;
+        private int _partFar = -1;
         private int[] _map = Array.Empty<int>();
 
-        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, List<StaticBatch> output)
+        public void Add(Mesh mesh, int subMesh, Matrix4x4 world, Color tint, (int X, int Z) part, bool detail, List<StaticBatch> output)
         {
+            if (part != _part)
+            {
+                ClosePart();
+                _part = part;
+            }
+
+            if (detail && _partFar < 0)
+            {
+                _partFar = _indices.Count;
+            }
+
             var positions = mesh.Vertices;
             var normals = mesh.Normals.Length == positions.Length ? mesh.Normals : GpuMesh.SmoothNormals(mesh);
             var uv = mesh.Uv;
@@ -266,6 +388,7 @@ internal sealed class StaticBatcher : IDisposable
                 {
                     Flush(output);
                     Array.Fill(_map, -1, 0, positions.Length);
+                    _partFar = detail ? 0 : -1;
                 }
 
                 for (var k = 0; k < 3; k++)
@@ -289,6 +412,9 @@ internal sealed class StaticBatcher : IDisposable
                     }
 
                     corner[k] = _map[v];
+                    var at = _vertices[corner[k]].Position;
+                    _partMin = Vector3.Min(_partMin, at);
+                    _partMax = Vector3.Max(_partMax, at);
                 }
 
                 _indices.Add((ushort)corner[0]);
@@ -299,6 +425,7 @@ internal sealed class StaticBatcher : IDisposable
 
         public void Flush(List<StaticBatch> output)
         {
+            ClosePart();
             if (_indices.Count > 0)
             {
                 var bounds = Bounds.FromMinMax(_min, _max);
@@ -306,13 +433,38 @@ internal sealed class StaticBatcher : IDisposable
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices),
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices),
                     bounds);
-                output.Add(new StaticBatch { Mesh = mesh, State = key.State, CastShadows = key.CastShadows, Layer = key.Layer, Bounds = bounds });
+                output.Add(new StaticBatch
+                {
+                    Mesh = mesh,
+                    State = key.State,
+                    CastShadows = key.CastShadows,
+                    Layer = key.Layer,
+                    Bounds = bounds,
+                    Flat = key.Flat,
+                    Parts = _parts.ToArray(),
+                });
             }
 
             _vertices.Clear();
             _indices.Clear();
+            _parts.Clear();
+            _partStart = 0;
             _min = new Vector3(float.MaxValue);
             _max = new Vector3(float.MinValue);
+        }
+
+        private void ClosePart()
+        {
+            if (_indices.Count > _partStart)
+            {
+                var far = _partFar < 0 ? _indices.Count : _partFar;
+                _parts.Add(new BatchPart(Bounds.FromMinMax(_partMin, _partMax), _partStart, _indices.Count - _partStart, far - _partStart));
+            }
+
+            _partStart = _indices.Count;
+            _partFar = -1;
+            _partMin = new Vector3(float.MaxValue);
+            _partMax = new Vector3(float.MinValue);
         }
     }
 }
