@@ -27,21 +27,56 @@ public sealed class FrameAllocationTests : IDisposable
     [InlineData(10)]
     public void DrivingALevelAgain_AllocatesNothing(int position)
     {
-        var store = new MemorySettingsStore();
-        GameFixture.AnsweredConsent(store);
-        store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), position);
         // A log that keeps nothing (a capturing one grows its list): what a player's run writes to the console.
         using var log = new Log(TextWriter.Null);
-        using var host = new HeadlessHost(settings: store, log: log, application: new ApplicationServices(log, Path.GetTempPath()));
-        GameRuntime.Attach(host.Engine);
-        GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
-        MenuFlow.BootToMainMenu(host);
+        using var host = BootedHost(position, log);
 
         Drive(host, position, measure: false);
         var (frames, bytes, worst) = Drive(host, position, measure: true);
 
         Assert.InRange(frames, 100, int.MaxValue);
         Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of driving (the worst frame {worst})");
+    }
+
+    /// <summary>
+    /// The first drive a player makes of a level, in a world that has driven nothing yet: what the physics
+    /// world, its bodies and the level's pieces need is made when the level loads, not when the car first
+    /// touches a body, reaches a ramp or picks something up. (A drive of the level in another host goes
+    /// first, so the runtime's own one-off work, the code's first run, stays out of the count.)
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void DrivingALevelTheFirstTime_AllocatesNothing(int position)
+    {
+        using (var warmLog = new Log(TextWriter.Null))
+        using (var warm = BootedHost(position, warmLog))
+        {
+            Drive(warm, position, measure: false);
+        }
+
+        GameFixture.ResetClassWideState();
+        using var log = new Log(TextWriter.Null);
+        using var host = BootedHost(position, log);
+        var (frames, bytes, worst) = Drive(host, position, measure: true);
+
+        Assert.InRange(frames, 100, int.MaxValue);
+        Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of the first drive (the worst frame {worst})");
+    }
+
+    /// <summary>Every shipped level's position: each one's first drive allocated somewhere of its own (a ramp, a pipe, a cone, a wall).</summary>
+    public static TheoryData<int> ShippedLevels() => new(Enumerable.Range(0, 20));
+
+    /// <summary>A fresh host on the main menu, the level at <paramref name="position"/> open, driven by the autopilot when played.</summary>
+    private static HeadlessHost BootedHost(int position, Log log)
+    {
+        var store = new MemorySettingsStore();
+        GameFixture.AnsweredConsent(store);
+        store.SetInt(StoreKeys.UnlockedModePrefix + nameof(LevelMode.classic), position);
+        var host = new HeadlessHost(settings: store, log: log, application: new ApplicationServices(log, Path.GetTempPath()));
+        GameRuntime.Attach(host.Engine);
+        GameRuntime.Launch = new LaunchRequest(null, Autoplay: true);
+        MenuFlow.BootToMainMenu(host);
+        return host;
     }
 
     [Fact]
