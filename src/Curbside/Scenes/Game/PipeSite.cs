@@ -68,6 +68,9 @@ internal static class PipeSite
         bay.Spot.SetActive(false);
         PhysicsWorld.Of(group.Engine).PrepareTriggers(bay.Spot);
         bay.Glow.SetActive(false);
+        // The paint changes when the bay opens: kept out of the merged static scenery, which a changed
+        // renderer would send into a rebuild (megabytes of merged vertices) in the middle of the drive.
+        bay.Paint.IsStatic = false;
         bay.Paint.SharedMaterial = ClosedBayPaint(cache, palette);
     }
 
