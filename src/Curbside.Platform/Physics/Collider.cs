@@ -74,6 +74,9 @@ public abstract class Collider : Behaviour
 
     internal RigidBodyShape? Sensor { get; set; }
 
+    /// <summary>The sensor of the last build and what it was made from, kept while the trigger is off: switched on again unchanged, it takes it back.</summary>
+    internal (RigidBodyShape Shape, Primitive From)? KeptSensor { get; set; }
+
     /// <summary>The collider's transform relative to its body's object: position in metres in the body's rotation frame, and rotation.</summary>
     internal Vector3 RelPosition { get; set; }
 

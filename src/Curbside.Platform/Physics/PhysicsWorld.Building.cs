@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -17,6 +18,7 @@ public sealed partial class PhysicsWorld
     {
         var root = body.Transform;
         var jb = _world.CreateRigidBody();
+        JitterRoom.Reserve(jb, JitterRoom.BodyContacts, JitterRoom.BodyConnections);
         jb.Tag = body;
         jb.Damping = (0f, 0f);
         jb.AffectedByGravity = body.UseGravity;
@@ -130,6 +132,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var jb = _world.CreateRigidBody();
+        JitterRoom.Reserve(jb, JitterRoom.StaticContacts);
         jb.MotionType = MotionType.Static;
         jb.Orientation = PhysicsMath.J(t.Rotation * primitive.Rotation);
         jb.Position = PhysicsMath.J(t.Position + Vector3.Transform(primitive.Offset, t.Rotation));
@@ -144,9 +147,33 @@ public sealed partial class PhysicsWorld
         AddStatic(c);
     }
 
+    /// <summary>
+    /// Makes ahead the sensors of the triggers under <paramref name="root"/> (switched off ones included)
+    /// that were never built: a trigger switched on in the middle of a drive (a bay that opens, a pipe put
+    /// on the roof) then takes its sensor back instead of making one. Call it as a level loads.
+    /// </summary>
+    public void PrepareTriggers(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!c.IsTrigger || c.Sensor is not null || c.KeptSensor is not null)
+            {
+                continue;
+            }
+
+            c.FitOnce();
+            if (c.TryGetPrimitive(out var primitive))
+            {
+                c.KeptSensor = (primitive.CreateShape(), primitive);
+            }
+        }
+    }
+
     private void BuildTrigger(Collider c, Rigidbody? owner, in Primitive primitive)
     {
-        c.Sensor = primitive.CreateShape();
+        c.Sensor = c.KeptSensor is { } kept && kept.From.SameShape(primitive) ? kept.Shape : primitive.CreateShape();
+        c.KeptSensor = null;
         if (owner is not null)
         {
             ChainPose(c.Transform, owner.Transform, out var relPosition, out var relRotation);
@@ -190,6 +217,8 @@ public sealed partial class PhysicsWorld
 
         var triangles = new TriangleMesh(vertices, indices, true);
         var jb = _world.CreateRigidBody();
+        // A mesh is many shapes of one body: the car lies on several of its triangles at once.
+        JitterRoom.Reserve(jb, JitterRoom.BodyContacts);
         jb.MotionType = MotionType.Static;
         jb.Orientation = PhysicsMath.J(t.Rotation);
         jb.Position = PhysicsMath.J(t.Position);
@@ -273,8 +302,9 @@ public sealed partial class PhysicsWorld
             RemoveStatic(c);
         }
 
-        if (c.Sensor is not null)
+        if (c.Sensor is { } sensor)
         {
+            c.KeptSensor = (sensor, c.Primitive);
             c.Sensor = null;
             _triggers.Remove(c);
         }

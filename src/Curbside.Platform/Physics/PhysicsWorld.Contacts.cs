@@ -35,12 +35,18 @@ public sealed partial class PhysicsWorld
     private static readonly string[] TriggerNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
     private static readonly string[] CollisionNames = { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
 
+    /// <summary>Contact pairs kept made beyond what the built colliders suggest.</summary>
+    private const int PairsToSpare = 16;
+
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<ContactPair> _pairList = new();
     private readonly List<ContactPair> _exits = new();
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<IDynamicTreeProxy> _found = new();
     private int _stamp;
+
+    /// <summary>Contact pairs made so far, in use or pooled.</summary>
+    private int _pairsMade;
 
     /// <summary>Rises whenever a behaviour is added anywhere: cached "nobody listens" answers are then asked again.</summary>
     private int _behaviourEpoch;
@@ -66,7 +72,7 @@ public sealed partial class PhysicsWorld
 
         if (pair is null)
         {
-            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : MakePair();
             // A is the trigger of a trigger pair, else the collider with the lower id.
             var firstIsA = trigger ? first.IsTrigger && (!second.IsTrigger || first.Id < second.Id) : first.Id < second.Id;
             pair.A = firstIsA ? first : second;
@@ -94,6 +100,39 @@ public sealed partial class PhysicsWorld
         }
 
         return pair;
+    }
+
+    private ContactPair MakePair()
+    {
+        _pairsMade++;
+        return new ContactPair();
+    }
+
+    /// <summary>
+    /// Makes the contact pairs (with their two collision reports) and the room in the pair lists that
+    /// colliders may need at once: room for every collider on a body to touch two things and for every
+    /// trigger to hold two, and some to spare. Called when structure is built (as a level loads), so the
+    /// first drive of a world does not make them the first time the car touches that many things.
+    /// </summary>
+    private void ReservePairs(int bodyShapes, int triggers)
+    {
+        var want = PairsToSpare + (2 * (bodyShapes + triggers));
+        if (_pairsMade >= want)
+        {
+            return;
+        }
+
+        _pairs.EnsureCapacity(want);
+        _pairList.EnsureCapacity(want);
+        _exits.EnsureCapacity(want);
+        _pairPool.EnsureCapacity(want);
+        while (_pairsMade < want)
+        {
+            var pair = MakePair();
+            pair.ForA = new Collision(null!, Vector3.Zero, Vector3.Zero);
+            pair.ForB = new Collision(null!, Vector3.Zero, Vector3.Zero);
+            _pairPool.Push(pair);
+        }
     }
 
     private static SceneObject? BodyObject(Collider c) =>

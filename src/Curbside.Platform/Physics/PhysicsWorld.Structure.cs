@@ -26,6 +26,15 @@ public sealed partial class PhysicsWorld
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<RigidBodyShape> _shapeBatch = new();
+
+    /// <summary>Jitter2 contacts kept ready beyond those the shapes on bodies suggest.</summary>
+    private const int JitterContactsToSpare = 64;
+
+    /// <summary>Jitter2 contacts kept ready for each shape on a body.</summary>
+    private const int JitterContactsPerBodyShape = 8;
+
+    /// <summary>What the working lists have room for (see <see cref="ReserveWorkingSpace"/>).</summary>
+    private (int BodyShapes, int Triggers, int Colliders, int Bodies) _room;
     private int _nextId;
     private bool _structureDirty;
     private bool _wheelsDirty;
@@ -277,6 +286,44 @@ public sealed partial class PhysicsWorld
 
         _massDirty.Clear();
         _structureDirty = false;
+        ReserveWorkingSpace();
+    }
+
+    /// <summary>
+    /// Sizes the lists a step fills (the sensor pass's shapes and finds, the contact pairs, Jitter2's own
+    /// lists) and the lists of what is built, for what is built now and a quarter more: a step after a
+    /// level has loaded then adds to them without growing them, and a collider switched on in the middle
+    /// of a drive (a pipe loaded on the roof) finds the room ready. Made again only once outgrown.
+    /// </summary>
+    private void ReserveWorkingSpace()
+    {
+        var bodyShapes = 0;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            bodyShapes += _bodies[i].Colliders.Count;
+        }
+
+        var jitterBodies = _world.RigidBodies.Count;
+        if (bodyShapes <= _room.BodyShapes && _triggers.Count <= _room.Triggers && _colliders.Count <= _room.Colliders && jitterBodies <= _room.Bodies)
+        {
+            return;
+        }
+
+        _room = (Grown(bodyShapes), Grown(_triggers.Count), Grown(_colliders.Count), Grown(jitterBodies));
+        _colliders.EnsureCapacity(_room.Colliders);
+        _dirty.EnsureCapacity(_room.Colliders);
+        _statics.EnsureCapacity(_room.Colliders);
+        _movedStatics.EnsureCapacity(_room.Colliders);
+        _triggers.EnsureCapacity(_room.Triggers);
+        _byShape.EnsureCapacity(_room.Colliders);
+        _bodyShapes.EnsureCapacity(_room.BodyShapes);
+        _found.EnsureCapacity(_room.Colliders);
+        ReservePairs(_room.BodyShapes, _room.Triggers);
+
+        // Jitter2's contacts are per pair of shapes (a mesh is one shape per triangle): a few per shape on a body.
+        JitterRoom.Reserve(_world, _room.Bodies, JitterContactsToSpare + (JitterContactsPerBodyShape * _room.BodyShapes));
+
+        static int Grown(int count) => count + (count / 4) + 8;
     }
 
     private void MarkSubtree(SceneObject obj)

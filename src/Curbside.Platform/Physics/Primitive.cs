@@ -58,6 +58,10 @@ internal struct Primitive
     };
 
     /// <summary>Volume (the mass at unit density) and the principal moments of inertia at unit density about the centre.</summary>
+    /// <summary>Whether <paramref name="other"/> makes the same shape (its place and turn aside).</summary>
+    public readonly bool SameShape(in Primitive other) =>
+        Kind == other.Kind && HalfExtents == other.HalfExtents && Radius == other.Radius && HalfLength == other.HalfLength;
+
     public readonly float UnitMass(out Vector3 inertia)
     {
         switch (Kind)

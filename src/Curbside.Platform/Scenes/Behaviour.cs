@@ -79,6 +79,13 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         Engine.Scheduler.Schedule(this, methodName, delay, repeatRate);
 
+    /// <summary>
+    /// Gets a later <see cref="Invoke"/> of <paramref name="methodName"/> ready now (the method bound, a
+    /// scheduled call kept): a behaviour that invokes in the middle of play, as a trigger's delayed fade
+    /// does, calls this where it starts, so that Invoke then allocates nothing.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => Engine.Scheduler.Prepare(this, methodName);
+
     public void CancelInvoke() => Engine.Scheduler.Cancel(this, null);
 
     public void CancelInvoke(string methodName) => Engine.Scheduler.Cancel(this, methodName);

@@ -47,13 +47,7 @@ internal sealed class Scheduler
             return;
         }
 
-        var bound = target.BoundMethods ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
-        if (!bound.TryGetValue(methodName, out var action))
-        {
-            action = _engine.Methods.Bind(target, methodName);
-            bound[methodName] = action;
-        }
-
+        var action = Bound(target, methodName);
         if (action is null)
         {
             _engine.Log.Warning($"Cannot schedule '{methodName}': {target} has no parameterless method of that name.");
@@ -64,6 +58,33 @@ internal sealed class Scheduler
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
         entry.Set(target, methodName, action, now + Math.Max(0, delay), period);
         _entries.Add(entry);
+    }
+
+    /// <summary>
+    /// Binds the method now and keeps one more entry ready, so that a later Schedule of it (in the middle
+    /// of play) allocates nothing even the first time.
+    /// </summary>
+    public void Prepare(Behaviour target, string methodName)
+    {
+        if (!target.IsAlive || Bound(target, methodName) is null)
+        {
+            return;
+        }
+
+        _free.Push(new Entry());
+        _entries.EnsureCapacity(_entries.Count + _free.Count);
+    }
+
+    private Action? Bound(Behaviour target, string methodName)
+    {
+        var bound = target.BoundMethods ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (!bound.TryGetValue(methodName, out var action))
+        {
+            action = _engine.Methods.Bind(target, methodName);
+            bound[methodName] = action;
+        }
+
+        return action;
     }
 
     public void Cancel(Behaviour target, string? methodName)

@@ -143,6 +143,27 @@ public abstract class Graphic : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Builds the geometry of a graphic that was never drawn, once, whether it shows or not, so that its
+    /// mesh has the room it needs; its first real draw builds it again (in that room).
+    /// </summary>
+    internal void PrepareMesh(UiSystem ui)
+    {
+        if (MeshBuildCount > 0)
+        {
+            return;
+        }
+
+        var rt = RectTransform;
+        var toScreen = rt.ToScreenAfterLayout;
+        // A graphic hidden since it was made has never been laid out: a roomy square stands in for its
+        // rectangle, so that all its parts (a framed image's borders too) are made.
+        var rect = rt.CachedRect is { Width: > 0, Height: > 0 } laidOut ? laidOut : new RectangleF(0, 0, 256, 256);
+        _mesh.Begin(toScreen);
+        Populate(_mesh, rect, Color32.From(_color * _tint), ui, MathF.Max(MathF.Sqrt(MathF.Abs(toScreen.Determinant)), 1e-3f));
+        _mesh.End();
+    }
+
     /// <summary>Advances a fade; false once it has ended.</summary>
     internal bool StepFade(float scaledDelta, float unscaledDelta)
     {

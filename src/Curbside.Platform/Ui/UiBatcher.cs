@@ -189,6 +189,17 @@ internal sealed class UiBatcher
         return _keys.Count - 1;
     }
 
+    /// <summary>Makes room for <paramref name="units"/> batches of graphics to be ordered and drawn.</summary>
+    public void Reserve(int units)
+    {
+        Grow(units);
+        _keys.EnsureCapacity(units);
+        if (_calls.Length < units)
+        {
+            _calls = new UiDrawCall[_units.Length];
+        }
+    }
+
     private void Grow(int needed)
     {
         if (_units.Length >= needed)

@@ -142,6 +142,35 @@ public sealed class UiSystem : EngineSystem
         _batcher.Build(_items, screen.Width, screen.Height);
     }
 
+    /// <summary>
+    /// Builds ahead the meshes of every graphic on the canvases that was never drawn, hidden ones
+    /// included, and makes room in the drawing lists for all of them shown at once: a panel first shown
+    /// in the middle of play (the parking progress, the reversing camera's caption) then draws in the
+    /// room made here instead of growing its mesh and the lists. Call it as a scene loads.
+    /// </summary>
+    public void PrepareMeshes()
+    {
+        var graphics = 0;
+        var batches = 0;
+        foreach (var canvas in _canvases)
+        {
+            foreach (var graphic in canvas.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            {
+                graphic.PrepareMesh(this);
+                graphics++;
+                batches += Math.Max(1, graphic.Mesh.Batches.Length);
+            }
+        }
+
+        _items.EnsureCapacity(graphics);
+        if (_drawn.Length < graphics)
+        {
+            Array.Resize(ref _drawn, graphics);
+        }
+
+        _batcher.Reserve(batches);
+    }
+
     /// <summary>The topmost graphic under a screen point that takes the pointer, or null, as of the last <see cref="Refresh"/>.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {

@@ -519,6 +519,7 @@ public sealed class Autopilot : Behaviour
             // The level's hazards never change during a run (a revive replaces only the player's car).
             _hazardsFound = true;
             _hazards.AddRange(FindObjectsOfType<IMovingHazard>());
+            _near.EnsureCapacity(_hazards.Count);
         }
 
         if (_hazards.Count == 0)

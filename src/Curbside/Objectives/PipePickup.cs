@@ -42,6 +42,21 @@ public class PipePickup : Behaviour
     /// <summary>Whether the pipe has left the stack: carried, delivered, or waiting for a replaced vehicle.</summary>
     public bool taken => delivered || carried is not null;
 
+    /// <summary>The roof pipe, made with the level and kept hidden under the stack until a vehicle takes it.</summary>
+    private SceneObject? _ready;
+
+    protected override void Start()
+    {
+        // Made now rather than when the vehicle drives in: the pick-up then only moves it and shows it.
+        if (carriedPipe is not null && _ready is null && !taken)
+        {
+            _ready = Instantiate(carriedPipe, Transform);
+            _ready.Name = CarriedName;
+            _ready.SetActive(false);
+            PhysicsWorld.Of(Engine).PrepareTriggers(_ready);
+        }
+    }
+
     protected override void OnTriggerStay(Collider other)
     {
         if (taken || !other.CompareTag(vehicleTag) || other.AttachedRigidbody?.SceneObject is not { } vehicle)
@@ -93,10 +108,23 @@ public class PipePickup : Behaviour
         }
 
         var preset = vehicle.GetComponent<VehicleController>()?.Preset ?? VehiclePresets.Hatchback;
-        var pipe = Instantiate(carriedPipe, vehicle.Transform);
-        pipe.Name = CarriedName;
+        SceneObject pipe;
+        if (_ready is { IsAlive: true })
+        {
+            pipe = _ready;
+            pipe.Transform.SetParent(vehicle.Transform, worldPositionStays: false);
+        }
+        else
+        {
+            // A vehicle replaced with the pipe on it took the made one along.
+            pipe = Instantiate(carriedPipe, vehicle.Transform);
+            pipe.Name = CarriedName;
+        }
+
+        _ready = null;
         pipe.Transform.LocalPosition = new Vector3(0, preset.Height + rackHeight, preset.BodyCenterZ + preset.CabinOffset);
         pipe.Transform.LocalRotation = Quaternion.Identity;
+        pipe.SetActive(true);
         carried = pipe;
         stackTop?.SetActive(false);
         Log.Info("Pipe loaded");

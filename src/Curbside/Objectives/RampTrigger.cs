@@ -34,6 +34,13 @@ public class RampTrigger : Behaviour
         detectTrigger = Array.IndexOf(levels, selected) >= 0;
     }
 
+    protected override void Start()
+    {
+        // The cut scene's fades are invoked in the middle of a drive: bound as the level loads.
+        PrepareInvoke(nameof(fadeToBlack));
+        PrepareInvoke(nameof(fadeToScene));
+    }
+
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("Player"))

@@ -257,6 +257,9 @@ public class ZKGameplayManager : Behaviour
         camera?.GetComponent<ZKCameraAnimator>()?.startAnimationAtIndex(currentLevelIndex);
         startLevel();
         ZKAudioManager.instance?.playBGM(2);
+        // The HUD's panels that first show while driving (the parking progress, the reversing camera)
+        // get their meshes as the level starts, not when they appear.
+        Engine.Systems.GetOrAdd<Platform.Ui.UiSystem>().PrepareMeshes();
     }
 
     /// <summary>Where a revive puts the vehicle: the last checkpoint passed, else the level's spawn point.</summary>

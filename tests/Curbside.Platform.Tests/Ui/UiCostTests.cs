@@ -54,4 +54,44 @@ public class UiCostTests
         ui.Ui.PrepareDraw();
         Assert.Equal(builds + 1, label.MeshBuildCount + bar.MeshBuildCount);
     }
+
+    /// <summary>
+    /// A panel hidden when the screen is built and first shown later (a HUD's parking progress while
+    /// driving): with its meshes prepared as the screen loads, showing and drawing it allocates nothing.
+    /// </summary>
+    [Fact]
+    public void AHiddenPanel_FirstShownAfterItsMeshesWerePrepared_DrawsWithoutAllocating()
+    {
+        var frame = new Sprite(new Texture(32, 32, "frame"), border: new Vector4(8));
+        RectTransform hidden = null!;
+        using var ui = new UiHost(1280, 720, canvas =>
+        {
+            // Plenty already shown, so that the two graphics more fit in the lists the screen has.
+            for (var i = 0; i < 40; i++)
+            {
+                var row = canvas.CreateChild($"Row{i}").Place(Vector2.Zero, new Vector2(20 + (i % 8 * 150), 20 + (i / 8 * 120)), new Vector2(140, 100), Vector2.Zero);
+                row.AddImage(frame);
+                row.CreateChild("Label").Stretch().AddText($"Row {i}", 20);
+            }
+
+            hidden = canvas.CreateChild("Progress").Place(Vector2.Zero, new Vector2(400, 600), new Vector2(480, 90), Vector2.Zero);
+            hidden.AddImage(frame);
+            hidden.CreateChild("Caption").Stretch().AddText("Parking 3 s", 28);
+            hidden.SceneObject.SetActive(false);
+        });
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Step();
+            ui.Ui.PrepareDraw();
+        }
+
+        ui.Ui.PrepareMeshes();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        hidden.SceneObject.SetActive(true);
+        ui.Step();
+        ui.Ui.PrepareDraw();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -63,9 +63,14 @@ internal static class PipeSite
             hintParent = hud.TaskPanel.SceneObject,
             hintText = hud.TaskText,
         });
-        // Closed from the first frame: the spot must not start counting before the job has looked.
+        // Closed from the first frame: the spot must not start counting before the job has looked. Its
+        // triggers are made now, so that opening the bay in the middle of the drive only switches them on.
         bay.Spot.SetActive(false);
+        PhysicsWorld.Of(group.Engine).PrepareTriggers(bay.Spot);
         bay.Glow.SetActive(false);
+        // The paint changes when the bay opens: kept out of the merged static scenery, which a changed
+        // renderer would send into a rebuild (megabytes of merged vertices) in the middle of the drive.
+        bay.Paint.IsStatic = false;
         bay.Paint.SharedMaterial = ClosedBayPaint(cache, palette);
     }
 
