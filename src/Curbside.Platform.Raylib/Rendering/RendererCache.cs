@@ -65,6 +65,12 @@ internal sealed class RendererCache
         _world = transform.LocalToWorldMatrix;
         _bounds = mesh.LocalBounds.Transformed(_world);
         _transformVersion = version;
+        if (!ReferenceEquals(mesh, _mesh) && mesh.SubMeshes.Length > _subs.Length)
+        {
+            // Room for every sub-mesh now, while the renderer may be out of view: not the first frame it is seen, mid-drive.
+            Array.Resize(ref _subs, mesh.SubMeshes.Length);
+        }
+
         _mesh = mesh;
     }
 

@@ -267,6 +267,77 @@ public class StaticBatchWindowTests
         }
     }
 
+    [DisplayFact]
+    public void RendererOfSeveralMaterials_FirstSeenMidDrive_AllocatesNothing()
+    {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Width, Height, "Curbside first sight test");
+        try
+        {
+            Assert.True(IsWindowReady());
+            using var host = new HeadlessHost();
+            var engine = host.Engine;
+            engine.Screen.SetSize(Width, Height);
+            SceneObject eye = null!;
+            engine.Scenes.Register(0, "first sight", scene =>
+            {
+                // Three materials on one mesh, one crate behind the camera.
+                var mesh = TestMeshes.Box(Vector3.One);
+                var all = mesh.GetTriangles(0);
+                var third = all.Length / 9 * 3;
+                mesh.SetTriangles(all[..third], 0);
+                mesh.SetTriangles(all[third..(2 * third)], 1);
+                mesh.SetTriangles(all[(2 * third)..], 2);
+                // Another crate of the same materials in view from the start, so the frame that turns to the
+                // first one meets no new material state or shader, only a renderer it has not drawn yet.
+                Material[] materials = [new Material("a", Grass), new Material("b", Road), new Material("c", Post)];
+                foreach (var z in new[] { -5f, 5f })
+                {
+                    var crate = scene.Create("crate");
+                    crate.Transform.Position = new Vector3(0, 0.5f, z);
+                    crate.AddComponent<MeshFilter>().SharedMesh = mesh;
+                    crate.AddComponent<MeshRenderer>().SharedMaterials = materials;
+                }
+
+                eye = scene.Create("camera");
+                eye.Tag = Camera.MainCameraTag;
+                eye.AddComponent<Camera>();
+                eye.Transform.Position = new Vector3(0, 1, 0);
+            });
+            host.LoadScene(0);
+
+            using var renderer = new RaylibRenderer();
+            void Frame()
+            {
+                host.Step();
+                renderer.Draw(engine, Width, Height);
+                Rlgl.DrawRenderBatchActive();
+            }
+
+            for (var i = 0; i < 3; i++)
+            {
+                Frame();
+            }
+
+            eye.Transform.EulerAngles = new Vector3(0, 180, 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(engine, Width, Height);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Rlgl.DrawRenderBatchActive();
+            Assert.True(renderer.Stats.VisibleItems == 3, renderer.Stats.ToString());
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
     private static Camera Build(Scene scene)
     {
         // Unlit, so each layer shows its own colour exactly; the grass is made first, the marking last but one.
