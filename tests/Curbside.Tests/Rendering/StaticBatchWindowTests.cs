@@ -56,14 +56,9 @@ public class StaticBatchWindowTests
             return;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Curbside far detail test");
-        try
+        InWindow("Curbside far detail test", host =>
         {
-            Assert.True(IsWindowReady());
-            using var host = new HeadlessHost();
             var engine = host.Engine;
-            engine.Screen.SetSize(Width, Height);
             engine.Graphics.Quality.SetQualityLevel(QualitySettings.DefaultLevel, applyExpensiveChanges: true);
             SceneObject eye = null!;
             var house = TestMeshes.Box(new Vector3(3, 2, 3));
@@ -91,11 +86,7 @@ public class StaticBatchWindowTests
                 ScreenReadback.Capture(host, () => renderer.Draw(engine, Width, Height), 2, () => string.Empty);
                 Assert.True(renderer.Stats.Triangles == expected, $"from {distance} m: {expected} triangles expected, {renderer.Stats}");
             }
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     [DisplayFact]
@@ -106,14 +97,9 @@ public class StaticBatchWindowTests
             return;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Curbside ground layer test");
-        try
+        InWindow("Curbside ground layer test", host =>
         {
-            Assert.True(IsWindowReady());
-            using var host = new HeadlessHost();
             var engine = host.Engine;
-            engine.Screen.SetSize(Width, Height);
             engine.Graphics.Quality.SetQualityLevel(QualitySettings.DefaultLevel, applyExpensiveChanges: true);
             Camera camera = null!;
             engine.Scenes.Register(0, "ground layers", scene => camera = Build(scene));
@@ -134,11 +120,7 @@ public class StaticBatchWindowTests
             AssertNear(Road, At(new Vector3(1.5f, 0, 12)), "road beside the marking");
             AssertNear(Marking, At(new Vector3(0, 0, 12)), "marking on the road");
             AssertNear(Post, At(new Vector3(-1.5f, 0.5f, 8)), "post standing on the road");
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     [DisplayFact]
@@ -149,14 +131,9 @@ public class StaticBatchWindowTests
             return;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Curbside batch parts test");
-        try
+        InWindow("Curbside batch parts test", host =>
         {
-            Assert.True(IsWindowReady());
-            using var host = new HeadlessHost();
             var engine = host.Engine;
-            engine.Screen.SetSize(Width, Height);
             engine.Graphics.Quality.SetQualityLevel(QualitySettings.DefaultLevel, applyExpensiveChanges: true);
             Camera camera = null!;
             var box = TestMeshes.Box(Vector3.One);
@@ -196,11 +173,7 @@ public class StaticBatchWindowTests
             Assert.Equal(16, renderer.Stats.StaticRenderers);
             Assert.True(renderer.Stats.StaticBatches == 1, renderer.Stats.ToString());
             Assert.True(renderer.Stats.Triangles == boxTriangles, $"only the box in view should be drawn ({boxTriangles} triangles): {renderer.Stats}");
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     [DisplayFact]
@@ -211,14 +184,9 @@ public class StaticBatchWindowTests
             return;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Curbside texture keep test");
-        try
+        InWindow("Curbside texture keep test", host =>
         {
-            Assert.True(IsWindowReady());
-            using var host = new HeadlessHost();
             var engine = host.Engine;
-            engine.Screen.SetSize(Width, Height);
             SceneObject eye = null!;
             SceneObject crate = null!;
             engine.Scenes.Register(0, "texture keep", scene =>
@@ -237,19 +205,12 @@ public class StaticBatchWindowTests
             host.LoadScene(0);
 
             using var renderer = new RaylibRenderer();
-            void Frame()
-            {
-                host.Step();
-                renderer.Draw(engine, Width, Height);
-                Rlgl.DrawRenderBatchActive();
-            }
-
-            Frame();
+            Frame(host, renderer);
             Assert.Equal(1, renderer.UploadedTextures);
 
             // Turned away for a minute: the crate is not drawn, but it is still in the scene.
             eye.Transform.EulerAngles = new Vector3(0, 180, 0);
-            Frame();
+            Frame(host, renderer);
             var minute = System.Diagnostics.Stopwatch.Frequency * 60;
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.EvictUnused(engine.Graphics, now + minute);
@@ -257,14 +218,10 @@ public class StaticBatchWindowTests
 
             // Gone from the scene: its texture goes too.
             engine.Destroy(crate);
-            Frame();
+            Frame(host, renderer);
             renderer.EvictUnused(engine.Graphics, now + (2 * minute));
             Assert.Equal(0, renderer.UploadedTextures);
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     [DisplayFact]
@@ -275,14 +232,9 @@ public class StaticBatchWindowTests
             return;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Curbside first sight test");
-        try
+        InWindow("Curbside first sight test", host =>
         {
-            Assert.True(IsWindowReady());
-            using var host = new HeadlessHost();
             var engine = host.Engine;
-            engine.Screen.SetSize(Width, Height);
             SceneObject eye = null!;
             engine.Scenes.Register(0, "first sight", scene =>
             {
@@ -312,16 +264,9 @@ public class StaticBatchWindowTests
             host.LoadScene(0);
 
             using var renderer = new RaylibRenderer();
-            void Frame()
-            {
-                host.Step();
-                renderer.Draw(engine, Width, Height);
-                Rlgl.DrawRenderBatchActive();
-            }
-
             for (var i = 0; i < 3; i++)
             {
-                Frame();
+                Frame(host, renderer);
             }
 
             eye.Transform.EulerAngles = new Vector3(0, 180, 0);
@@ -331,11 +276,33 @@ public class StaticBatchWindowTests
             Rlgl.DrawRenderBatchActive();
             Assert.True(renderer.Stats.VisibleItems == 3, renderer.Stats.ToString());
             Assert.Equal(0, bytes);
+        });
+    }
+
+    /// <summary>Opens the window (one per test host), runs the checks with a host of the window's size, closes it.</summary>
+    private static void InWindow(string title, Action<HeadlessHost> checks)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Width, Height, title);
+        try
+        {
+            Assert.True(IsWindowReady());
+            using var host = new HeadlessHost();
+            host.Engine.Screen.SetSize(Width, Height);
+            checks(host);
         }
         finally
         {
             CloseWindow();
         }
+    }
+
+    /// <summary>One frame stepped and drawn, its batched drawing sent.</summary>
+    private static void Frame(HeadlessHost host, RaylibRenderer renderer)
+    {
+        host.Step();
+        renderer.Draw(host.Engine, Width, Height);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static Camera Build(Scene scene)
