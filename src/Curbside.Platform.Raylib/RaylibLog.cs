@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using Curbside.Platform.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -109,7 +110,11 @@ public static unsafe partial class RaylibLog
     {
         try
         {
-            var line = FormatLine(text, args);
+            // raylib narrates every texture and mesh upload: the line is formatted and decoded on the
+            // stack, so uploading mid-game allocates nothing for it.
+            var bytes = stackalloc byte[MaxLineBytes];
+            var chars = stackalloc char[MaxLineBytes];
+            var line = new Span<char>(chars, Encoding.UTF8.GetChars(FormatLine(text, args, bytes), new Span<char>(chars, MaxLineBytes)));
             var traceLevel = (TraceLogLevel)level;
             Log? target;
             Action<TraceLogLevel, string>? watcher;
@@ -124,7 +129,7 @@ public static unsafe partial class RaylibLog
             // A watcher may end the process (the host does, when the window cannot be made): it sees the
             // line after the log has it.
             target?.Write(quiet ? LogLevel.Debug : Map(traceLevel), line);
-            watcher?.Invoke(traceLevel, line);
+            watcher?.Invoke(traceLevel, line.ToString());
         }
         catch (Exception e)
         {
@@ -133,29 +138,33 @@ public static unsafe partial class RaylibLog
         }
     }
 
-    /// <summary>raylib's printf-style format and its C argument list, as text (libc's vsnprintf formats it).</summary>
-    private static string FormatLine(sbyte* text, sbyte* args)
+    /// <summary>
+    /// raylib's printf-style format and its C argument list, as UTF-8 text in <paramref name="buffer"/>
+    /// (<see cref="MaxLineBytes"/> long; libc's vsnprintf formats it).
+    /// </summary>
+    private static ReadOnlySpan<byte> FormatLine(sbyte* text, sbyte* args, byte* buffer)
     {
         if (text is null)
         {
-            return string.Empty;
+            return default;
         }
 
+        var format = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)text);
         if (Format is null)
         {
-            return new string(text);
+            // Without a formatter the lines keep their placeholders; still better than none.
+            return format[..Math.Min(format.Length, MaxLineBytes)];
         }
 
         // The argument list can be read once only (no va_copy from here): one pass into a buffer that fits
         // any line raylib writes; a longer one is cut.
-        var buffer = stackalloc byte[MaxLineBytes];
         var written = Format(buffer, MaxLineBytes, text, args);
         if (written < 0)
         {
-            return new string(text);
+            return format[..Math.Min(format.Length, MaxLineBytes)];
         }
 
-        return Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(written, MaxLineBytes - 1));
+        return new ReadOnlySpan<byte>(buffer, Math.Min(written, MaxLineBytes - 1));
     }
 
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> FindVsnprintf()

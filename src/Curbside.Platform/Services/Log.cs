@@ -75,6 +75,21 @@ public sealed class Log : IDisposable
     /// </summary>
     public void Write(LogLevel level, string text) => Write(level, text, string.Empty);
 
+    /// <summary>
+    /// Writes one line held in a span (raylib's lines, formatted into a stack buffer): no string is made
+    /// unless the capture or a listener needs one.
+    /// </summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (_captured is not null || LineWritten is not null)
+        {
+            Write(level, text.ToString(), string.Empty);
+            return;
+        }
+
+        WriteOut(level, text, default);
+    }
+
     private void Write(LogLevel level, string text, string more)
     {
         text ??= string.Empty;
@@ -82,48 +97,55 @@ public sealed class Log : IDisposable
         var listened = _captured is not null || LineWritten is not null;
         var line = new LogLine(level, listened && more.Length > 0 ? text + more : text);
         _captured?.Add(line);
-        if ((_console is not null && level != LogLevel.Debug) || _file is not null)
-        {
-            lock (_bufferLock)
-            {
-                var prefix = Prefix(level);
-                // "yyyy-MM-ddTHH:mm:ss.fffZ " before the line in the file.
-                const int Stamp = 25;
-                var needed = Stamp + prefix.Length + text.Length + more.Length;
-                if (_buffer.Length < needed)
-                {
-                    _buffer = new char[Math.Max(needed, _buffer.Length * 2)];
-                }
-
-                var chars = _buffer.AsSpan();
-                prefix.AsSpan().CopyTo(chars[Stamp..]);
-                text.AsSpan().CopyTo(chars[(Stamp + prefix.Length)..]);
-                more.AsSpan().CopyTo(chars[(Stamp + prefix.Length + text.Length)..]);
-                if (level != LogLevel.Debug)
-                {
-                    _console?.WriteLine(chars[Stamp..needed]);
-                }
-
-                if (_file is not null)
-                {
-                    // The stamp always takes 24 characters; the space after it fills the rest.
-                    chars[..Stamp].Fill(' ');
-                    DateTime.UtcNow.TryFormat(chars, out _, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-                    try
-                    {
-                        _file.WriteLine(chars[..needed]);
-                    }
-                    catch (IOException)
-                    {
-                        // A full disk must not take the game down with it.
-                    }
-                }
-            }
-        }
-
+        WriteOut(level, text, more);
         if (listened)
         {
             LineWritten?.Invoke(line);
+        }
+    }
+
+    /// <summary>The line to the console and the file, put together in the buffer the log keeps.</summary>
+    private void WriteOut(LogLevel level, ReadOnlySpan<char> text, ReadOnlySpan<char> more)
+    {
+        if ((_console is null || level == LogLevel.Debug) && _file is null)
+        {
+            return;
+        }
+
+        lock (_bufferLock)
+        {
+            var prefix = Prefix(level);
+            // "yyyy-MM-ddTHH:mm:ss.fffZ " before the line in the file.
+            const int Stamp = 25;
+            var needed = Stamp + prefix.Length + text.Length + more.Length;
+            if (_buffer.Length < needed)
+            {
+                _buffer = new char[Math.Max(needed, _buffer.Length * 2)];
+            }
+
+            var chars = _buffer.AsSpan();
+            prefix.AsSpan().CopyTo(chars[Stamp..]);
+            text.CopyTo(chars[(Stamp + prefix.Length)..]);
+            more.CopyTo(chars[(Stamp + prefix.Length + text.Length)..]);
+            if (level != LogLevel.Debug)
+            {
+                _console?.WriteLine(chars[Stamp..needed]);
+            }
+
+            if (_file is not null)
+            {
+                // The stamp always takes 24 characters; the space after it fills the rest.
+                chars[..Stamp].Fill(' ');
+                DateTime.UtcNow.TryFormat(chars, out _, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+                try
+                {
+                    _file.WriteLine(chars[..needed]);
+                }
+                catch (IOException)
+                {
+                    // A full disk must not take the game down with it.
+                }
+            }
         }
     }
 
