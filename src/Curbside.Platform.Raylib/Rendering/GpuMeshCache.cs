@@ -14,7 +14,6 @@ internal sealed class GpuMeshCache : IDisposable
     public const double EvictAfterSeconds = 10;
 
     private readonly Dictionary<Mesh, Entry> _entries = new();
-    private readonly List<Mesh> _evict = new();
 
     public int Count => _entries.Count;
 
@@ -66,24 +65,31 @@ internal sealed class GpuMeshCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>Marks an uploaded mesh as still wanted (a renderer of the scene uses it, shown or not).</summary>
+    public void Touch(Mesh mesh, long now)
+    {
+        if (_entries.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = now;
+            if (entry.Gpu is { } gpu)
+            {
+                gpu.LastUsed = now;
+            }
+        }
+    }
+
     /// <summary>Unloads meshes not used since <paramref name="before"/>.</summary>
     public void EvictUnusedSince(long before)
     {
+        // Removing while walking is allowed for a dictionary and needs no list of what to remove (which grew mid-drive).
         foreach (var kv in _entries)
         {
             if (kv.Value.LastUsed < before && !kv.Key.KeepOnGpu)
             {
-                _evict.Add(kv.Key);
+                kv.Value.Gpu?.Dispose();
+                _entries.Remove(kv.Key);
             }
         }
-
-        foreach (var mesh in _evict)
-        {
-            _entries[mesh].Gpu?.Dispose();
-            _entries.Remove(mesh);
-        }
-
-        _evict.Clear();
     }
 
     public void Dispose()

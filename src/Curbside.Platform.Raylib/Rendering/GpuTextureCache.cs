@@ -17,7 +17,6 @@ namespace Curbside.Platform.Raylib.Rendering;
 internal sealed class GpuTextureCache : IDisposable
 {
     private readonly Dictionary<Texture, Entry> _entries = new();
-    private readonly List<Texture> _evict = new();
 
     public int Count => _entries.Count;
 
@@ -55,21 +54,15 @@ internal sealed class GpuTextureCache : IDisposable
 
     public void EvictUnusedSince(long before)
     {
+        // Removing while walking is allowed for a dictionary and needs no list of what to remove (which grew mid-drive).
         foreach (var kv in _entries)
         {
             if (kv.Value.LastUsed < before || kv.Value.Releases != kv.Key.Releases)
             {
-                _evict.Add(kv.Key);
+                Unload(kv.Value);
+                _entries.Remove(kv.Key);
             }
         }
-
-        foreach (var texture in _evict)
-        {
-            Unload(_entries[texture]);
-            _entries.Remove(texture);
-        }
-
-        _evict.Clear();
     }
 
     public void Dispose()

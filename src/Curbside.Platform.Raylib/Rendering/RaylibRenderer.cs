@@ -32,6 +32,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly LocalLights _local = new();
     private readonly RenderTargets _targets = new();
     private readonly List<Camera> _cameras = new();
+    private static readonly Predicate<MeshRenderer> Gone = static r => !r.IsAlive;
+    private readonly HashSet<MeshRenderer> _madeAhead = new();
     private readonly Material _fallback = new("missing material", new Color(0.8f, 0.8f, 0.8f));
     private ShadowPass? _shadow;
     private ScenePass? _scene;
@@ -98,12 +100,20 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         post.Log = engine.Log;
 
         var graphics = engine.Graphics;
+        graphics.MakesAhead = true;
+        var madeAhead = MakeAhead(graphics, start);
         _states.Trim();
         _static.Update(graphics);
         Stats.StaticBatches = _static.Batches.Count;
         Stats.StaticRenderers = _static.MergedRenderers;
 
         SortCameras(graphics);
+        if (madeAhead)
+        {
+            WantVariants(graphics);
+        }
+
+        _scene!.CompileOneAhead();
         var framebufferWidth = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
         var framebufferHeight = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
         if (_cameras.Count > 0)
@@ -543,18 +553,139 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _targets.EvictUnusedSince(before);
     }
 
-    /// <summary>What the scene's renderers and merged batches still use stays uploaded, in view or not.</summary>
+    /// <summary>
+    /// What the scene's renderers and merged batches still use stays uploaded, in view or not; so do the
+    /// meshes and textures of renderers made ready ahead, shown or hidden, while they live.
+    /// </summary>
     private void KeepSceneTextures(Graphics graphics, long now)
     {
         var renderers = graphics.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            var materials = renderers[i].SharedMaterials;
+            TouchTextures(renderers[i], now);
+        }
+
+        _madeAhead.RemoveWhere(Gone);
+        foreach (var r in _madeAhead)
+        {
+            TouchTextures(r, now);
+            if (RendererCache.For(r, this).FilterOf(r)?.SharedMesh is { } mesh)
+            {
+                _meshes.Touch(mesh, now);
+            }
+        }
+    }
+
+    private void TouchTextures(MeshRenderer renderer, long now)
+    {
+        var materials = renderer.SharedMaterials;
+        for (var m = 0; m < materials.Length; m++)
+        {
+            if (materials[m]?.MainTexture is { } texture)
+            {
+                _textures.Touch(texture, now);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Uploads what the game asked to have ready before it is drawn (<see cref="Graphics.MakeAhead(Mesh)"/>):
+    /// meshes, and renderers' meshes, textures and cached state, so a part first shown mid-drive allocates
+    /// and uploads nothing in that frame. The renderers are kept, so eviction leaves their copies alone.
+    /// </summary>
+    private bool MakeAhead(Graphics graphics, long now)
+    {
+        var meshes = graphics.AheadMeshes;
+        var renderers = graphics.AheadRenderers;
+        if (meshes.Count == 0 && renderers.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var mesh in meshes)
+        {
+            _meshes.Get(mesh, now);
+        }
+
+        foreach (var r in renderers)
+        {
+            if (!r.IsAlive)
+            {
+                continue;
+            }
+
+            var cache = RendererCache.For(r, this);
+            if (cache.FilterOf(r)?.SharedMesh is { } mesh && _meshes.Get(mesh, now) is { } gpu)
+            {
+                cache.Refresh(r.Transform, gpu);
+            }
+
+            var materials = r.SharedMaterials;
             for (var m = 0; m < materials.Length; m++)
             {
                 if (materials[m]?.MainTexture is { } texture)
                 {
-                    _textures.Touch(texture, now);
+                    _textures.Get(texture, now);
+                }
+            }
+
+            _madeAhead.Add(r);
+        }
+
+        meshes.Clear();
+        renderers.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// Asks for the shader variants the renderers made ahead and the merged scenery will need as the
+    /// screen's cameras draw them now (shadows and grade as they are), with the level's lamps in reach
+    /// and without, and with fog and without where the settings have some (a level's fly-through is
+    /// drawn clear and the drive in its fog).
+    /// </summary>
+    private void WantVariants(Graphics graphics)
+    {
+        var sun = graphics.Sun;
+        var shadows = sun is not null && sun.Shadows != LightShadows.None && graphics.Quality.EffectiveShadowResolution > 0 && sun.Intensity > 0 && sun.ShadowStrength > 0;
+        var fog = graphics.Settings.FogDensity > 0;
+        // Lamps among what was made ahead, or already lit (a car's guide lines made on a night level).
+        var local = graphics.AheadLocalLights;
+        graphics.AheadLocalLights = false;
+        foreach (var light in graphics.Lights)
+        {
+            local |= light.IsLocal;
+        }
+
+        var grade = false;
+        foreach (var camera in _cameras)
+        {
+            grade |= camera.TargetTexture is null && FoldedGrade(camera) is not null;
+        }
+
+        foreach (var r in _madeAhead)
+        {
+            foreach (var material in r.SharedMaterials)
+            {
+                if (material is not null)
+                {
+                    Want(MaterialState.Of(material, r.ReceiveShadows), worldSpace: false);
+                }
+            }
+        }
+
+        foreach (var b in _static.Batches)
+        {
+            Want(b.State, worldSpace: true);
+        }
+
+        void Want(in MaterialState state, bool worldSpace)
+        {
+            var extra = (grade ? LitFeatures.Grade : LitFeatures.None) | (worldSpace ? LitFeatures.WorldSpace : LitFeatures.None);
+            for (var lit = 0; lit < (local ? 2 : 1); lit++)
+            {
+                for (var fogged = 0; fogged < (fog ? 2 : 1); fogged++)
+                {
+                    _scene!.WantVariant(ScenePass.FeaturesOf(state, shadows, localLights: lit == 1, fog: fogged == 1) | extra);
                 }
             }
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RenderTexture = Curbside.Platform.Rendering.RenderTexture;
 
@@ -17,13 +18,18 @@ internal sealed class RenderTargets : IDisposable
     private const int Linear = 0x2601;
     private const int ClampToEdge = 0x812F;
 
-    private readonly Dictionary<RenderTexture, Entry> _entries = new();
-    private readonly List<RenderTexture> _evict = new();
+    // Entries are values in room made ahead: a picture first drawn mid-drive (the reversing camera's)
+    // allocates nothing.
+    private readonly Dictionary<RenderTexture, Entry> _entries = new(8);
+
+    // The runtime allocates as it binds a native call the first time: bound here (a picture of id 0
+    // is nothing to free), so the first picture freed mid-drive allocates nothing.
+    public RenderTargets() => Raylib_cs.Raylib.UnloadRenderTexture(default);
 
     /// <summary>Whether the camera's picture is due this frame; counts the frame either way.</summary>
     public bool IsDue(RenderTexture texture, int interval, long now)
     {
-        var entry = Get(texture);
+        ref var entry = ref Get(texture);
         entry.LastUsed = now;
         var due = entry.Frames % Math.Max(1, interval) == 0;
         entry.Frames++;
@@ -33,7 +39,7 @@ internal sealed class RenderTargets : IDisposable
     /// <summary>Binds the picture's framebuffer for drawing; false if the GPU could not make one.</summary>
     public bool Bind(RenderTexture texture)
     {
-        var entry = Get(texture);
+        ref var entry = ref Get(texture);
         if (entry.Target.Id == 0)
         {
             return false;
@@ -49,21 +55,15 @@ internal sealed class RenderTargets : IDisposable
     /// <summary>Frees the pictures not drawn since <paramref name="before"/>.</summary>
     public void EvictUnusedSince(long before)
     {
+        // Removing while walking is allowed for a dictionary and needs no list of what to remove (which grew mid-drive).
         foreach (var kv in _entries)
         {
             if (kv.Value.LastUsed < before)
             {
-                _evict.Add(kv.Key);
+                Free(kv.Key, kv.Value);
+                _entries.Remove(kv.Key);
             }
         }
-
-        foreach (var texture in _evict)
-        {
-            Free(texture, _entries[texture]);
-            _entries.Remove(texture);
-        }
-
-        _evict.Clear();
     }
 
     public void Dispose()
@@ -76,14 +76,15 @@ internal sealed class RenderTargets : IDisposable
         _entries.Clear();
     }
 
-    private Entry Get(RenderTexture texture)
+    private ref Entry Get(RenderTexture texture)
     {
-        if (_entries.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out var exists);
+        if (exists)
         {
-            return entry;
+            return ref entry;
         }
 
-        entry = new Entry { Target = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height) };
+        entry.Target = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
         var id = entry.Target.Texture.Id;
         if (id != 0)
         {
@@ -93,11 +94,10 @@ internal sealed class RenderTargets : IDisposable
             Rlgl.TextureParameters(id, TextureWrapT, ClampToEdge);
         }
 
-        _entries.Add(texture, entry);
-        return entry;
+        return ref entry;
     }
 
-    private static void Free(RenderTexture texture, Entry entry)
+    private static void Free(RenderTexture texture, in Entry entry)
     {
         if (entry.Target.Id != 0)
         {
@@ -107,7 +107,7 @@ internal sealed class RenderTargets : IDisposable
         texture.BackendTextureId = 0;
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public RenderTexture2D Target;
         public long LastUsed;

@@ -135,11 +135,14 @@ internal sealed class SurfaceProgram : IDisposable
 /// ground is drawn before it, so the rasteriser shades few ground pixels twice), then — after the sky —
 /// blended things far to near, then additive ones.
 /// Each material state picks the smallest shader variant that draws it (<see cref="Shaders.FeaturesFor"/>);
-/// variants are compiled on first use.
+/// variants are compiled on first use, or ahead, one a frame, when asked for (<see cref="WantVariant"/>).
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[512];
+    private readonly bool[] _wanted = new bool[512];
+    private readonly LitFeatures[] _ahead = new LitFeatures[512];
+    private int _aheadCount;
     private readonly bool _hardwareShadows;
     private readonly InstanceBuffer _instances = new(VertexLayout.InstanceFloats);
     private readonly Instancer _runs = new();
@@ -175,6 +178,39 @@ internal sealed class ScenePass : IDisposable
     public DrawQueue Transparent { get; } = new();
 
     public DrawQueue Additive { get; } = new();
+
+    /// <summary>Variants asked for and not compiled yet.</summary>
+    public int VariantsAhead => _aheadCount;
+
+    /// <summary>
+    /// Asks for a variant to be compiled ahead of its first use (<see cref="CompileOneAhead"/>): a lamp first
+    /// in reach mid-drive needs the local-light variant of everything it shines on, and compiling them
+    /// then stalls that frame for tens of milliseconds.
+    /// </summary>
+    public void WantVariant(LitFeatures features)
+    {
+        var i = (int)features;
+        if (_programs[i] is null && !_wanted[i])
+        {
+            _wanted[i] = true;
+            _ahead[_aheadCount++] = features;
+        }
+    }
+
+    /// <summary>Compiles one variant asked for, if any: spread over frames (the level's fly-through), not all in one.</summary>
+    public void CompileOneAhead()
+    {
+        while (_aheadCount > 0)
+        {
+            var features = _ahead[--_aheadCount];
+            _wanted[(int)features] = false;
+            if (_programs[(int)features] is null)
+            {
+                Program(features);
+                return;
+            }
+        }
+    }
 
     /// <summary>The shader features a material state needs this frame.</summary>
     public static LitFeatures FeaturesOf(in MaterialState state, bool shadows, bool localLights = false, bool fog = false) =>

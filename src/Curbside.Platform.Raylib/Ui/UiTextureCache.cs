@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Texture = Curbside.Platform.Rendering.Texture;
 using TextureFilter = Curbside.Platform.Rendering.TextureFilter;
@@ -20,8 +21,9 @@ public sealed class UiTextureCache : IDisposable
     private const int Linear = 0x2601;
     private const int ClampToEdge = 0x812F;
 
-    private readonly Dictionary<Texture, Entry> _entries = new();
-    private readonly List<Texture> _drop = new();
+    // Entries are values, in room made ahead: a texture first shown while a menu idles or a list scrolls
+    // (a house advert's icon, a level's map) costs its upload and no allocation.
+    private readonly Dictionary<Texture, Entry> _entries = new(256);
 
     public int Count => _entries.Count;
 
@@ -29,15 +31,16 @@ public sealed class UiTextureCache : IDisposable
     public uint Get(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (!_entries.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out var exists);
+        if (!exists)
         {
-            entry = new Entry { Version = texture.Version - 1 };
-            _entries.Add(texture, entry);
+            entry.Version = texture.Version - 1;
+            entry.Filter = (TextureFilter)(-1);
         }
 
         if (entry.Version != texture.Version || entry.Filter != texture.Filter || entry.Releases != texture.Releases)
         {
-            Upload(texture, entry);
+            Upload(texture, ref entry);
         }
 
         return entry.Id;
@@ -49,26 +52,19 @@ public sealed class UiTextureCache : IDisposable
     /// <summary>Frees the GPU copies of textures released since their upload, and lets go of the textures.</summary>
     public void DropReleased()
     {
+        // Removing while walking is allowed for a dictionary and needs no list of what to remove.
         foreach (var kv in _entries)
         {
             if (kv.Value.Releases != kv.Key.Releases)
             {
-                _drop.Add(kv.Key);
+                if (kv.Value.Id != 0)
+                {
+                    Rlgl.UnloadTexture(kv.Value.Id);
+                }
+
+                _entries.Remove(kv.Key);
             }
         }
-
-        foreach (var texture in _drop)
-        {
-            var id = _entries[texture].Id;
-            if (id != 0)
-            {
-                Rlgl.UnloadTexture(id);
-            }
-
-            _entries.Remove(texture);
-        }
-
-        _drop.Clear();
     }
 
     public void Dispose()
@@ -84,7 +80,7 @@ public sealed class UiTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private static unsafe void Upload(Texture texture, Entry entry)
+    private static unsafe void Upload(Texture texture, ref Entry entry)
     {
         if (entry.Id != 0)
         {
@@ -111,11 +107,11 @@ public sealed class UiTextureCache : IDisposable
         Rlgl.TextureParameters(entry.Id, TextureWrapT, ClampToEdge);
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public uint Id;
         public int Version;
-        public TextureFilter Filter = (TextureFilter)(-1);
+        public TextureFilter Filter;
         public int Releases;
     }
 }

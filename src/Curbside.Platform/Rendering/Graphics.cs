@@ -1,4 +1,5 @@
 using Curbside.Platform.Rendering.Particles;
+using Curbside.Platform.Scenes;
 
 namespace Curbside.Platform.Rendering;
 
@@ -12,6 +13,8 @@ public sealed class Graphics
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<Mesh> _aheadMeshes = new();
+    private readonly List<MeshRenderer> _aheadRenderers = new();
 
     public RenderSettings Settings { get; } = new();
 
@@ -76,6 +79,52 @@ public sealed class Graphics
         if (_renderers.Remove(r) && r.IsStatic)
         {
             StaticVersion++;
+        }
+    }
+
+    /// <summary>
+    /// Set by a backend that keeps GPU copies and takes what is made ahead each frame; without one
+    /// (a headless host) nothing is queued.
+    /// </summary>
+    public bool MakesAhead { get; set; }
+
+    /// <summary>Meshes waiting to be uploaded ahead of their first draw (see <see cref="MakeAhead(Mesh)"/>).</summary>
+    internal List<Mesh> AheadMeshes => _aheadMeshes;
+
+    /// <summary>Renderers waiting to be made ready ahead of their first draw (see <see cref="MakeAhead(SceneObject)"/>).</summary>
+    internal List<MeshRenderer> AheadRenderers => _aheadRenderers;
+
+    /// <summary>Whether what was made ahead since the backend last looked holds a point or spot light, shown or hidden.</summary>
+    internal bool AheadLocalLights { get; set; }
+
+    /// <summary>
+    /// Has the backend upload <paramref name="mesh"/> before the next frame instead of when it is first
+    /// drawn: a mesh first shown in the middle of play (set <see cref="Mesh.KeepOnGpu"/> to keep it there
+    /// while unseen) then costs that frame nothing.
+    /// </summary>
+    public void MakeAhead(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (MakesAhead)
+        {
+            _aheadMeshes.Add(mesh);
+        }
+    }
+
+    /// <summary>
+    /// Has the backend make ready, before the next frame, every renderer under <paramref name="root"/>,
+    /// hidden ones included (its GPU mesh and textures, its cached state), and keep them so while the
+    /// renderer lives: a part that shows only later in the level (a bay's glow, a barrier) then appears
+    /// without the frame allocating or uploading anything. The shader variants they will need, lit by the
+    /// level's lamps or not, are compiled over the next frames. Call it as a level starts.
+    /// </summary>
+    public void MakeAhead(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (MakesAhead)
+        {
+            _aheadRenderers.AddRange(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            AheadLocalLights |= root.GetComponentsInChildren<Light>(includeInactive: true).Exists(static l => l.IsLocal);
         }
     }
 

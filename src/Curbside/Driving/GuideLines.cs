@@ -206,8 +206,12 @@ public sealed class GuideLines : Behaviour
         var steps = (int)MathF.Ceiling(car.Preset.SteerLowSpeedDegrees / AngleStep);
         for (var step = -steps; step <= steps; step++)
         {
-            LinesFor(car, step);
+            // Uploaded now too: reversing shows a new one with every half degree of steering.
+            Engine.Graphics.MakeAhead(LinesFor(car, step));
         }
+
+        // And the renderer that shows them, hidden until the car first reverses.
+        Engine.Graphics.MakeAhead(SceneObject);
     }
 
     protected override void OnDisable()

@@ -260,6 +260,12 @@ public class ZKGameplayManager : Behaviour
         // The HUD's panels that first show while driving (the parking progress, the reversing camera)
         // get their meshes as the level starts, not when they appear.
         Engine.Systems.GetOrAdd<Platform.Ui.UiSystem>().PrepareMeshes();
+        // So do the level's parts that show only later (a bay's glow, a rack bar): their meshes, textures
+        // and drawing state are made before the drive, hidden or not.
+        foreach (var root in SceneObject.Scene.RootObjects)
+        {
+            Engine.Graphics.MakeAhead(root);
+        }
     }
 
     /// <summary>Where a revive puts the vehicle: the last checkpoint passed, else the level's spawn point.</summary>

@@ -19,6 +19,7 @@ public partial class LogTests
             log.Info("Trigger saved");
             log.Info("Player = ", "Hatchback");
             log.Debug("file only");
+            log.Write(LogLevel.Debug, "TEXTURE: [ID 3] loaded".AsSpan());
 
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 50; i++)
@@ -26,6 +27,9 @@ public partial class LogTests
                 log.Info("Trigger saved");
                 log.Info("Player = ", "Hatchback");
                 log.Warning("Damaged");
+
+                // raylib's lines arrive as spans formatted on the stack.
+                log.Write(LogLevel.Debug, "TEXTURE: [ID 3] loaded".AsSpan());
             }
 
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -39,19 +43,22 @@ public partial class LogTests
         Assert.DoesNotContain(lines, l => l.Contains("file only", StringComparison.Ordinal));
 
         var file = File.ReadAllLines(path);
-        Assert.Equal(153, file.Length);
+        Assert.Equal(204, file.Length);
         Assert.Matches(Stamped(), file[0]);
         Assert.EndsWith(" [info] Trigger saved", file[0], StringComparison.Ordinal);
         Assert.EndsWith(" [info] Player = Hatchback", file[1], StringComparison.Ordinal);
         Assert.EndsWith(" [debug] file only", file[2], StringComparison.Ordinal);
+        Assert.EndsWith(" [debug] TEXTURE: [ID 3] loaded", file[3], StringComparison.Ordinal);
     }
 
     [Fact]
-    public void ACapturingLog_KeepsBothPartsOfALine_AsOneText()
+    public void ACapturingLog_KeepsEachLine_AsOneText()
     {
         var log = Log.Capturing();
         log.Info("Player = ", "Sports car");
-        Assert.Equal("Player = Sports car", Assert.Single(log.Lines).Text);
+        log.Write(LogLevel.Warning, "FBO: incomplete".AsSpan());
+        Assert.Equal(["Player = Sports car", "FBO: incomplete"], log.Lines.Select(l => l.Text));
+        Assert.Equal(LogLevel.Warning, log.Lines[1].Level);
     }
 
     /// <summary>A console that keeps the first lines it is given (in a list made up front) and only counts the rest.</summary>

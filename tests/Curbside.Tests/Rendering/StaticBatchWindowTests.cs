@@ -279,6 +279,72 @@ public class StaticBatchWindowTests
         });
     }
 
+    [DisplayFact]
+    public void HiddenPartMadeAhead_FirstShownMidDrive_AllocatesNothing()
+    {
+        if (!OwnProcess.Here(GetType()))
+        {
+            return;
+        }
+
+        InWindow("Curbside made ahead test", host =>
+        {
+            var engine = host.Engine;
+            SceneObject glow = null!;
+            SceneObject crate = null!;
+            engine.Scenes.Register(0, "made ahead", scene =>
+            {
+                // Three crates of their own materials; one goes as the glow shows, so the frame draws as many
+                // things as the frames before it (the queues have their room) and meets only the glow as new.
+                var box = TestMeshes.Box(Vector3.One);
+                foreach (var (x, color) in new[] { (-2f, Road), (0f, Post), (2f, Grass) })
+                {
+                    crate = scene.Create("crate");
+                    crate.Transform.Position = new Vector3(x, 0.5f, 6);
+                    crate.AddComponent<MeshFilter>().SharedMesh = box;
+                    crate.AddComponent<MeshRenderer>().SharedMaterial = new Material("crate", color);
+                }
+
+                // Shown only later, with a mesh, a texture, a lit and textured shader and a state no one
+                // else draws: the bay's glow of a level.
+                glow = scene.Create("glow");
+                glow.Transform.Position = new Vector3(2, 0.5f, 5);
+                glow.AddComponent<MeshFilter>().SharedMesh = TestMeshes.Box(new Vector3(1, 0.2f, 1));
+                glow.AddComponent<MeshRenderer>().SharedMaterial = new Material("glow", Marking) { MainTexture = new Texture(4, 4, "glow"), Smoothness = 0.9f };
+                glow.SetActive(false);
+
+                var eye = scene.Create("camera");
+                eye.Tag = Camera.MainCameraTag;
+                eye.AddComponent<Camera>();
+                eye.Transform.Position = new Vector3(0, 1, 0);
+            });
+            host.LoadScene(0);
+
+            // As the level starts, after the renderer's first frame (a backend says it takes what is made ahead).
+            using var renderer = new RaylibRenderer();
+            Frame(host, renderer);
+            foreach (var root in engine.Scenes.ActiveScene!.RootObjects)
+            {
+                engine.Graphics.MakeAhead(root);
+            }
+
+            for (var i = 0; i < 30; i++)
+            {
+                Frame(host, renderer);
+            }
+
+            glow.SetActive(true);
+            crate.SetActive(false);
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(engine, Width, Height);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Rlgl.DrawRenderBatchActive();
+            Assert.True(renderer.Stats.VisibleItems == 3, renderer.Stats.ToString());
+            Assert.Equal(0, bytes);
+        });
+    }
+
     /// <summary>Opens the window (one per test host), runs the checks with a host of the window's size, closes it.</summary>
     private static void InWindow(string title, Action<HeadlessHost> checks)
     {

@@ -11,6 +11,7 @@ using Curbside.Tests.Support;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Image = Raylib_cs.Image;
+using Texture = Curbside.Platform.Rendering.Texture;
 
 namespace Curbside.Tests.Ui;
 
@@ -91,6 +92,49 @@ public class UiWindowTests
             Frames(engine, renderer, 5, () => false);
             Assert.Equal(1, state.PlayClicks);
             Assert.True(log.Contains("UI gallery: Play clicked (1)"), "the action did not log its click");
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    [DisplayFact]
+    public void UiTextures_FirstShownAndReleased_AllocateNothing()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(Width, Height, "Curbside UI texture test");
+        try
+        {
+            Assert.True(IsWindowReady(), "no window");
+            using var cache = new UiTextureCache();
+
+            // The first upload and drop bind the native calls; what follows is a menu idling or a list
+            // scrolling: a house advert's next icon, a level's map coming into view, a map let go.
+            var first = new Texture(8, 8, "first");
+            cache.Get(first);
+            first.Release();
+            cache.DropReleased();
+            var icons = Enumerable.Range(0, 20).Select(i => new Texture(16, 16, $"icon {i}")).ToArray();
+            var ids = new uint[icons.Length];
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < icons.Length; i++)
+            {
+                ids[i] = cache.Get(icons[i]);
+            }
+
+            for (var i = 0; i < 10; i++)
+            {
+                icons[i].Release();
+            }
+
+            cache.DropReleased();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.DoesNotContain(0u, ids);
+            Assert.Equal(10, cache.Count);
+            Assert.False(cache.Holds(icons[0]));
+            Assert.True(cache.Holds(icons[19]));
         }
         finally
         {
