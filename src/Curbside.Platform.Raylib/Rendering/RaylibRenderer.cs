@@ -638,10 +638,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Asks for the shader variants the renderers made ahead and the merged scenery will need as the
-    /// screen's cameras draw them now (shadows and grade as they are), with the level's lamps in reach
-    /// and without, and with fog and without where the settings have some (a level's fly-through is
-    /// drawn clear and the drive in its fog).
+    /// Asks for the shader variants the renderers made ahead and the merged scenery will need: as the
+    /// screen's cameras draw them now (shadows and grade as they are), without the grade (another image
+    /// effect turned on leaves it to the full-screen pass), and as a camera's own picture draws them (no
+    /// shadows, no grade: the reversing camera); each with the level's lamps in reach and without, and with
+    /// fog and without where the settings have some (a level's fly-through is drawn clear, the drive in its fog).
     /// </summary>
     private void WantVariants(Graphics graphics)
     {
@@ -680,12 +681,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         void Want(in MaterialState state, bool worldSpace)
         {
-            var extra = (grade ? LitFeatures.Grade : LitFeatures.None) | (worldSpace ? LitFeatures.WorldSpace : LitFeatures.None);
+            var space = worldSpace ? LitFeatures.WorldSpace : LitFeatures.None;
             for (var lit = 0; lit < (local ? 2 : 1); lit++)
             {
                 for (var fogged = 0; fogged < (fog ? 2 : 1); fogged++)
                 {
-                    _scene!.WantVariant(ScenePass.FeaturesOf(state, shadows, localLights: lit == 1, fog: fogged == 1) | extra);
+                    var shadowed = ScenePass.FeaturesOf(state, shadows, localLights: lit == 1, fog: fogged == 1) | space;
+                    _scene!.WantVariant(shadowed);
+                    _scene.WantVariant(grade ? shadowed | LitFeatures.Grade : shadowed);
+                    _scene.WantVariant(ScenePass.FeaturesOf(state, shadows: false, localLights: lit == 1, fog: fogged == 1) | space);
                 }
             }
         }
