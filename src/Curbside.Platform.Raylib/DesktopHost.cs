@@ -102,6 +102,7 @@ public sealed class DesktopHost
     /// </summary>
     private void OpenWindow()
     {
+        _ = NativeCalls.BindAhead();
         var deviceReady = false;
         RaylibLog.Quietly(
             () => InitWindow(_options.Width, _options.Height, _options.Title),

@@ -32,7 +32,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly LocalLights _local = new();
     private readonly RenderTargets _targets = new();
     private readonly List<Camera> _cameras = new();
-    private static readonly Predicate<MeshRenderer> Gone = static r => !r.IsAlive;
+    // Made with the renderer: as a static field it was made when a menu first swept the caches (168 B then).
+    private readonly Predicate<MeshRenderer> _gone = static r => !r.IsAlive;
     private readonly HashSet<MeshRenderer> _madeAhead = new();
     private readonly Material _fallback = new("missing material", new Color(0.8f, 0.8f, 0.8f));
     private ShadowPass? _shadow;
@@ -565,7 +566,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             TouchTextures(renderers[i], now);
         }
 
-        _madeAhead.RemoveWhere(Gone);
+        _madeAhead.RemoveWhere(_gone);
         foreach (var r in _madeAhead)
         {
             TouchTextures(r, now);

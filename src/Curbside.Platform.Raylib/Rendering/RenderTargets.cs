@@ -22,10 +22,6 @@ internal sealed class RenderTargets : IDisposable
     // allocates nothing.
     private readonly Dictionary<RenderTexture, Entry> _entries = new(8);
 
-    // The runtime allocates as it binds a native call the first time: bound here (a picture of id 0
-    // is nothing to free), so the first picture freed mid-drive allocates nothing.
-    public RenderTargets() => Raylib_cs.Raylib.UnloadRenderTexture(default);
-
     /// <summary>Whether the camera's picture is due this frame; counts the frame either way.</summary>
     public bool IsDue(RenderTexture texture, int interval, long now)
     {
