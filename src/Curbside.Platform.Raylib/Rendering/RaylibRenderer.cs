@@ -548,7 +548,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     internal void EvictUnused(Graphics graphics, long now)
     {
         var before = now - (long)(GpuMeshCache.EvictAfterSeconds * Stopwatch.Frequency);
-        KeepSceneTextures(graphics, now);
+        KeepSceneCopies(graphics, now);
         _meshes.EvictUnusedSince(before);
         _textures.EvictUnusedSince(before);
         _targets.EvictUnusedSince(before);
@@ -558,7 +558,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// What the scene's renderers and merged batches still use stays uploaded, in view or not; so do the
     /// meshes and textures of renderers made ready ahead, shown or hidden, while they live.
     /// </summary>
-    private void KeepSceneTextures(Graphics graphics, long now)
+    private void KeepSceneCopies(Graphics graphics, long now)
     {
         var renderers = graphics.Renderers;
         for (var i = 0; i < renderers.Count; i++)

@@ -128,6 +128,16 @@ public sealed class Graphics
         }
     }
 
+    /// <summary>Makes ahead every renderer of the scene (<see cref="MakeAhead(SceneObject)"/> for each of its roots).</summary>
+    public void MakeAhead(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var root in scene.RootObjects)
+        {
+            MakeAhead(root);
+        }
+    }
+
     internal void Register(Camera c) => _cameras.Add(c);
 
     internal void Unregister(Camera c) => _cameras.Remove(c);

@@ -262,10 +262,7 @@ public class ZKGameplayManager : Behaviour
         Engine.Systems.GetOrAdd<Platform.Ui.UiSystem>().PrepareMeshes();
         // So do the level's parts that show only later (a bay's glow, a rack bar): their meshes, textures
         // and drawing state are made before the drive, hidden or not.
-        foreach (var root in SceneObject.Scene.RootObjects)
-        {
-            Engine.Graphics.MakeAhead(root);
-        }
+        Engine.Graphics.MakeAhead(SceneObject.Scene);
     }
 
     /// <summary>Where a revive puts the vehicle: the last checkpoint passed, else the level's spawn point.</summary>

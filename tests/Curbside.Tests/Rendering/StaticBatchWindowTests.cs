@@ -323,10 +323,7 @@ public class StaticBatchWindowTests
             // As the level starts, after the renderer's first frame (a backend says it takes what is made ahead).
             using var renderer = new RaylibRenderer();
             Frame(host, renderer);
-            foreach (var root in engine.Scenes.ActiveScene!.RootObjects)
-            {
-                engine.Graphics.MakeAhead(root);
-            }
+            engine.Graphics.MakeAhead(engine.Scenes.ActiveScene!);
 
             for (var i = 0; i < 30; i++)
             {
